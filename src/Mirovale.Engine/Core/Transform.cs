@@ -1,0 +1,293 @@
+using System.Numerics;
+
+namespace Mirovale.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent, with ordered children.
+/// Conventions: y is up, +z is forward, +x is right; rotations are quaternions (Euler angles in
+/// degrees, applied z, then x, then y). World values are cached and recomputed when a local value
+/// of the object or of an ancestor changes.
+/// </summary>
+public sealed class Transform : Component
+{
+    private Transform? _parent;
+    internal readonly List<Transform> children = new(0);
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    /// <summary>Bumped on every pose change of this object or an ancestor (renderers use it to skip work).</summary>
+    public int Version { get; private set; }
+
+    public Transform? parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    public int GetSiblingIndex() => _parent is null ? 0 : _parent.children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) return;
+        var list = _parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, _parent)) return;
+        for (var p = newParent; p is not null; p = p._parent)
+            if (ReferenceEquals(p, this))
+            {
+                World.Log.Error($"cannot parent '{name}' under its own descendant '{newParent!.name}'");
+                return;
+            }
+        Vector3 wp = default, ws = default;
+        Quaternion wr = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        var oldRootScene = root.gameObject.sceneOwner;
+        _parent?.children.Remove(this);
+        _parent = newParent;
+        newParent?.children.Add(this);
+        if (newParent is null)
+            gameObject.sceneOwner ??= oldRootScene ?? World.ActiveSceneForNewObjects;
+        if (worldPositionStays)
+        {
+            var pr = newParent?.rotation ?? Quaternion.Identity;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            var pp = newParent?.position ?? Vector3.Zero;
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(pr) * wr);
+            _localScale = SafeDiv(ws, ps);
+            _localPosition = newParent is null ? wp : newParent.InverseTransformPoint(wp);
+        }
+        MarkDirty();
+        gameObject.RefreshActiveInHierarchy();
+    }
+
+    private static Vector3 SafeDiv(Vector3 a, Vector3 b) =>
+        new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    /// <summary>Finds a descendant by name or by a slash-separated path of names ("part2/Process/percentTxt").</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        int start = 0;
+        while (start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            var part = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (!c.IsDestroyed && part.SequenceEqual(c.name)) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+            if (slash < 0) return t;
+            start = slash + 1;
+        }
+        return null;
+    }
+
+    /// <summary>Depth-first search for a descendant with the given name.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        foreach (var c in children)
+        {
+            if (c.name == childName && !c.IsDestroyed) return c;
+            var r = c.FindDeep(childName);
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    // ---- local pose ----
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { if (!MathUtil.IsFinite(value)) { ReportBad(nameof(localPosition)); return; } _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { if (!MathUtil.IsFinite(value)) { ReportBad(nameof(localRotation)); return; } _localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { if (!MathUtil.IsFinite(value)) { ReportBad(nameof(localScale)); return; } _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEuler(_localRotation);
+        set => localRotation = MathUtil.Euler(value);
+    }
+
+    // ---- world pose ----
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get { if (_dirty) Recompute(); return _world; }
+    }
+
+    public Vector3 position
+    {
+        get { if (_dirty) Recompute(); return _world.Translation; }
+        set
+        {
+            if (!MathUtil.IsFinite(value)) { ReportBad(nameof(position)); return; }
+            localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get { if (_dirty) Recompute(); return _worldRotation; }
+        set
+        {
+            if (!MathUtil.IsFinite(value)) { ReportBad(nameof(rotation)); return; }
+            localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathUtil.ToEuler(rotation);
+        set => rotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        // Inverse of T*R*S without a full matrix inverse, so zero scales do not blow up.
+        var rel = world - position;
+        var inv = Vector3.Transform(rel, Quaternion.Inverse(rotation));
+        return SafeDiv(inv, lossyScale);
+    }
+
+    public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(rotation));
+
+    public void Translate(Vector3 delta, bool worldSpace = false) =>
+        position += worldSpace ? delta : TransformDirection(delta);
+
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var q = MathUtil.Euler(eulerDegrees);
+        if (worldSpace) rotation = Quaternion.Normalize(q * rotation);
+        else localRotation = Quaternion.Normalize(_localRotation * q);
+    }
+
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldTarget, Vector3 worldUp)
+    {
+        var dir = worldTarget - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = MathUtil.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
+
+    private void ReportBad(string what) =>
+        World.Log.WarningOnce($"bad-{what}-{name}", $"ignored a non-finite {what} on '{name}'");
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (_dirty && children.Count == 0) return;
+        _dirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void Recompute()
+    {
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                    Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * _parent.localToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+
+    internal void CopyPoseFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        MarkDirty();
+    }
+
+    internal void DetachForDestroy()
+    {
+        _parent?.children.Remove(this);
+        _parent = null;
+    }
+
+    internal void AddChildRaw(Transform child)
+    {
+        child._parent = this;
+        children.Add(child);
+        child.MarkDirty();
+    }
+}

@@ -1,0 +1,104 @@
+namespace Mirovale.Engine;
+
+public sealed partial class World
+{
+    private float _fixedAccumulator;
+
+    /// <summary>
+    /// Runs one frame of the given real length, in this order: scene operations, starts, fixed steps
+    /// (fixed updates, then the physics step, then routines waiting for the fixed step), starts of
+    /// objects made there, frame updates, systems (agents, animators, tweens), waiting routines,
+    /// delayed invocations, late updates, late systems, end-of-frame routines, destruction.
+    /// </summary>
+    public void Step(float realDeltaSeconds)
+    {
+        MakeCurrent();
+        if (!float.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0) realDeltaSeconds = 0;
+        var t = Time;
+        t.frameCount++;
+        t.unscaledDeltaTime = realDeltaSeconds;
+        t.unscaledTime += realDeltaSeconds;
+        float scaled = MathF.Min(realDeltaSeconds, t.maximumDeltaTime) * t.timeScale;
+        t.deltaTime = scaled;
+        t.time += scaled;
+
+        Input.BeginFrame();
+        Scenes.Tick();
+        ProcessStarts();
+
+        // Fixed steps: as many as the scaled time allows, capped so a long frame cannot spiral.
+        _fixedAccumulator += scaled;
+        int steps = 0;
+        float fdt = t.fixedDeltaTime;
+        float fixedBase = t.fixedTime;
+        while (_fixedAccumulator >= fdt - 1e-6f && steps < t.maxFixedStepsPerFrame && fdt > 0)
+        {
+            _fixedAccumulator -= fdt;
+            steps++;
+            t.inFixedTimeStep = true;
+            t.fixedTime = fixedBase + steps * fdt;
+            RunList(_fixedUpdates, Callback.FixedUpdate);
+            foreach (var s in _systems)
+            {
+                try { s.FixedStep(fdt); }
+                catch (Exception e) { Log.Exception(e, s.GetType().Name, "fixed step"); }
+            }
+            t.inFixedTimeStep = false;
+            Coroutines.Resume(frameStage: false, endOfFrame: false, fixedStep: true);
+        }
+        if (steps == t.maxFixedStepsPerFrame && _fixedAccumulator > fdt) _fixedAccumulator = 0;
+        t.inFixedTimeStep = false;
+
+        ProcessStarts();
+        RunList(_updates, Callback.Update);
+        foreach (var s in _systems)
+        {
+            try { s.AfterUpdate(scaled, realDeltaSeconds); }
+            catch (Exception e) { Log.Exception(e, s.GetType().Name, "frame update"); }
+        }
+        Coroutines.Resume(frameStage: true, endOfFrame: false, fixedStep: false);
+        Invocations.Run();
+        ProcessDelayedDestroys();
+        RunList(_lateUpdates, Callback.LateUpdate);
+        foreach (var s in _systems)
+        {
+            try { s.LateFrame(scaled, realDeltaSeconds); }
+            catch (Exception e) { Log.Exception(e, s.GetType().Name, "late frame"); }
+        }
+        Coroutines.Resume(frameStage: false, endOfFrame: true, fixedStep: false);
+        ProcessDestroyQueue();
+
+        _updates.Compact(static m => m.updateSlot, static (m, i) => m.updateSlot = i);
+        _fixedUpdates.Compact(static m => m.fixedSlot, static (m, i) => m.fixedSlot = i);
+        _lateUpdates.Compact(static m => m.lateSlot, static (m, i) => m.lateSlot = i);
+        CompactRegistry();
+    }
+
+    private enum Callback { Update, FixedUpdate, LateUpdate }
+
+    private void RunList(BehaviourList list, Callback which)
+    {
+        int n = list.Length; // behaviours added during the pass wait for the next one
+        for (int i = 0; i < n; i++)
+        {
+            var mb = list[i];
+            if (mb is null || !mb.started || !mb.live) continue;
+            try
+            {
+                switch (which)
+                {
+                    case Callback.Update: mb.CallUpdate(); break;
+                    case Callback.FixedUpdate: mb.CallFixedUpdate(); break;
+                    default: mb.CallLateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, mb.name, $"{mb.GetType().Name}.{which}");
+            }
+        }
+    }
+
+    /// <summary>Behaviours with a frame update right now (for figures and tests).</summary>
+    public int UpdateReceiverCount => _updates.Count;
+}

@@ -1,0 +1,341 @@
+namespace Mirovale.Engine;
+
+public sealed partial class World
+{
+    private readonly List<GameObject?> _objects = new(1024);
+    private int _objectHoles;
+    private long _serial;
+    private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
+    private readonly List<MonoBehaviour> _startQueue = new();
+    private readonly BehaviourList _updates = new(), _fixedUpdates = new(), _lateUpdates = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Target, float At)> _delayedDestroys = new();
+
+    /// <summary>Objects alive now (not destroyed), active or not.</summary>
+    public int ObjectCount => _objects.Count - _objectHoles;
+
+    internal void RegisterObject(GameObject go, Scene? scene)
+    {
+        go.serial = ++_serial;
+        go.registryIndex = _objects.Count;
+        _objects.Add(go);
+        go.sceneOwner = scene ?? ActiveSceneForNewObjects ?? Scenes.GetActiveScene();
+        TagList(go.tag).Add(go);
+    }
+
+    private List<GameObject> TagList(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>();
+        return list;
+    }
+
+    internal void RetagObject(GameObject go, string oldTag, string newTag)
+    {
+        TagList(oldTag).Remove(go);
+        var list = TagList(newTag);
+        // Keep creation order inside each tag list.
+        int i = list.Count;
+        while (i > 0 && list[i - 1].serial > go.serial) i--;
+        list.Insert(i, go);
+    }
+
+    internal void CollectRoots(Scene scene, List<GameObject> into)
+    {
+        foreach (var g in _objects)
+            if (g is not null && !g.IsDestroyed && g.transform.parent is null && ReferenceEquals(g.sceneOwner, scene))
+                into.Add(g);
+    }
+
+    private bool InLoadedScene(GameObject go)
+    {
+        var s = go.scene;
+        return s is null || s.isLoaded;
+    }
+
+    // ---- lifecycle ----
+
+    internal void OnComponentCreated(Component c)
+    {
+        c.EngineCreated();
+        if (c is MonoBehaviour mb) RunCreationStep(mb);
+        else if (c is Behaviour b) { b.created = true; b.RefreshLive(); }
+        else c.ActivationChanged();
+    }
+
+    private void RunCreationStep(MonoBehaviour mb)
+    {
+        mb.typeInfo ??= BehaviourTypeInfo.Of(mb.GetType());
+        mb.created = true;
+        if (!mb.awoken)
+        {
+            mb.awoken = true;
+            try { mb.CallAwake(); }
+            catch (Exception e) { Log.Exception(e, mb.name, $"{mb.GetType().Name}.Awake"); }
+        }
+        if (!mb.IsDestroyed && !mb.IsPendingDestroy) mb.RefreshLive();
+    }
+
+    internal void OnBehaviourLiveChanged(Behaviour b, bool live)
+    {
+        b.LiveChanged(live);
+        if (b is not MonoBehaviour mb) return;
+        var info = mb.typeInfo!;
+        if (live)
+        {
+            try { mb.CallOnEnable(); }
+            catch (Exception e) { Log.Exception(e, mb.name, $"{mb.GetType().Name}.OnEnable"); }
+            if (!mb.live) return; // switched off again inside OnEnable
+            if (info.HasUpdate) _updates.Add(mb, ref mb.updateSlot);
+            if (info.HasFixedUpdate) _fixedUpdates.Add(mb, ref mb.fixedSlot);
+            if (info.HasLateUpdate) _lateUpdates.Add(mb, ref mb.lateSlot);
+            if (!mb.started) _startQueue.Add(mb);
+        }
+        else
+        {
+            _updates.Remove(ref mb.updateSlot);
+            _fixedUpdates.Remove(ref mb.fixedSlot);
+            _lateUpdates.Remove(ref mb.lateSlot);
+            try { mb.CallOnDisable(); }
+            catch (Exception e) { Log.Exception(e, mb.name, $"{mb.GetType().Name}.OnDisable"); }
+        }
+    }
+
+    internal void OnObjectDeactivated(GameObject go)
+    {
+        // Waiting routines end when their object goes inactive.
+        Coroutines.StopAllOn(go);
+    }
+
+    private void ProcessStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        // Starts may create objects that queue more starts; those run in the same pass.
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var mb = _startQueue[i];
+            if (mb.started || !mb.live || mb.IsDestroyed) continue;
+            mb.started = true;
+            try { mb.CallStart(); }
+            catch (Exception e) { Log.Exception(e, mb.name, $"{mb.GetType().Name}.Start"); }
+        }
+        _startQueue.Clear();
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Destroys an object or a component at the end of this frame (or after a scaled delay).</summary>
+    public void Destroy(EngineObject? target, float delay = 0f)
+    {
+        if (target is null) return;
+        if (target.IsDestroyed)
+        {
+            Log.Warning($"Destroy: '{target.name}' was already destroyed");
+            return;
+        }
+        if (target is Transform)
+        {
+            Log.Error($"Destroy: a transform cannot be destroyed on its own ('{target}')");
+            return;
+        }
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((target, Time.time + delay));
+            return;
+        }
+        if (target.IsPendingDestroy) return;
+        target.IsPendingDestroy = true;
+        _destroyQueue.Add(target);
+    }
+
+    private void ProcessDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        float now = Time.time;
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (t, at) = _delayedDestroys[i];
+            if (now < at) continue;
+            _delayedDestroys.RemoveAt(i);
+            if (!t.IsDestroyed && !t.IsPendingDestroy) { t.IsPendingDestroy = true; _destroyQueue.Add(t); }
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        // OnDestroy may destroy more; keep going until the queue is empty.
+        for (int guard = 0; _destroyQueue.Count > 0 && guard < 64; guard++)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var t in batch)
+            {
+                if (t.IsDestroyed) continue;
+                if (t is GameObject go) DestroyNow(go);
+                else if (t is Component c) DestroyComponentNow(c);
+            }
+        }
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        MarkFinal(go);
+        // Switch everything off first (OnDisable, contacts end without exit events), then OnDestroy.
+        go.transform.DetachForDestroy();
+        DeactivateForDestroy(go);
+        CallOnDestroy(go);
+        FinishDestroy(go);
+    }
+
+    private static void MarkFinal(GameObject go)
+    {
+        go.IsPendingDestroy = true;
+        foreach (var c in go.components)
+        {
+            c.IsPendingDestroy = true;
+            if (c is Behaviour b) b.IsPendingDestroyFinal = true;
+        }
+        foreach (var ch in go.transform.children) MarkFinal(ch.gameObject);
+    }
+
+    private void DeactivateForDestroy(GameObject go)
+    {
+        Coroutines.StopAllOn(go);
+        foreach (var c in go.components)
+        {
+            if (c is Behaviour b) b.RefreshLive();
+            c.ActivationChanged();
+        }
+        foreach (var ch in go.transform.children.ToArray()) DeactivateForDestroy(ch.gameObject);
+    }
+
+    private void CallOnDestroy(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is MonoBehaviour mb && mb.awoken)
+            {
+                try { mb.CallOnDestroy(); }
+                catch (Exception e) { Log.Exception(e, go.name, $"{mb.GetType().Name}.OnDestroy"); }
+            }
+        }
+        foreach (var ch in go.transform.children.ToArray()) CallOnDestroy(ch.gameObject);
+    }
+
+    private void FinishDestroy(GameObject go)
+    {
+        foreach (var ch in go.transform.children.ToArray()) FinishDestroy(ch.gameObject);
+        foreach (var c in go.components)
+        {
+            c.EngineDestroyed();
+            c.IsDestroyed = true;
+        }
+        go.IsDestroyed = true;
+        if (go.registryIndex >= 0)
+        {
+            _objects[go.registryIndex] = null;
+            go.registryIndex = -1;
+            _objectHoles++;
+        }
+        if (_byTag.TryGetValue(go.tag, out var list)) list.Remove(go);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b) { b.IsPendingDestroyFinal = true; b.RefreshLive(); }
+        c.IsPendingDestroy = true;
+        c.ActivationChanged();
+        if (c is MonoBehaviour mb && mb.awoken)
+        {
+            Coroutines.StopAll(mb);
+            try { mb.CallOnDestroy(); }
+            catch (Exception e) { Log.Exception(e, c.name, $"{mb.GetType().Name}.OnDestroy"); }
+        }
+        c.EngineDestroyed();
+        c.IsDestroyed = true;
+        c.gameObject.components.Remove(c);
+    }
+
+    private void CompactRegistry()
+    {
+        if (_objectHoles < 256 || _objectHoles < _objects.Count / 4) return;
+        int w = 0;
+        for (int r = 0; r < _objects.Count; r++)
+        {
+            var g = _objects[r];
+            if (g is null) continue;
+            g.registryIndex = w;
+            _objects[w++] = g;
+        }
+        _objects.RemoveRange(w, _objects.Count - w);
+        _objectHoles = 0;
+    }
+
+    /// <summary>Keeps an object (its root) alive across scene loads and unloads.</summary>
+    public void DontDestroyOnLoad(GameObject go) => Scenes.MoveToPersistent(go);
+
+    private void ForEachLiveBehaviour(Action<MonoBehaviour> action, string what)
+    {
+        foreach (var g in _objects.ToArray())
+        {
+            if (g is null || g.IsDestroyed) continue;
+            foreach (var c in g.components.ToArray())
+                if (c is MonoBehaviour mb && mb.live)
+                {
+                    try { action(mb); }
+                    catch (Exception e) { Log.Exception(e, g.name, what); }
+                }
+        }
+    }
+}
+
+/// <summary>
+/// Behaviours receiving one kind of frame callback. Removal leaves a hole that is compacted after the
+/// pass, so callbacks may add or remove behaviours while the list is being walked.
+/// </summary>
+internal sealed class BehaviourList
+{
+    private MonoBehaviour?[] _items = new MonoBehaviour?[256];
+    private int _count, _holes;
+
+    public int Count => _count - _holes;
+
+    public void Add(MonoBehaviour mb, ref int slot)
+    {
+        if (slot >= 0) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        slot = _count;
+        _items[_count++] = mb;
+    }
+
+    public void Remove(ref int slot)
+    {
+        if (slot < 0) return;
+        _items[slot] = null;
+        _holes++;
+        slot = -1;
+    }
+
+    public int Length => _count;
+    public MonoBehaviour? this[int i] => _items[i];
+
+    public void Compact(Func<MonoBehaviour, int> getSlot, SlotSetter setSlot)
+    {
+        if (_holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var mb = _items[r];
+            if (mb is null) continue;
+            _items[w] = mb;
+            setSlot(mb, w);
+            w++;
+        }
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+
+    public delegate void SlotSetter(MonoBehaviour mb, int slot);
+}

@@ -1,0 +1,44 @@
+namespace Mirovale.Engine;
+
+/// <summary>
+/// An engine system that belongs to one world (physics, navigation, animation, tweens, particles).
+/// It is created on first use through <see cref="World.GetSystem{T}"/> and stepped at fixed places
+/// of the frame. Lower <see cref="Order"/> runs first within a stage.
+/// </summary>
+public abstract class WorldSystem
+{
+    public World World { get; internal set; } = null!;
+
+    public virtual int Order => 0;
+
+    /// <summary>Once, right after the system joined its world.</summary>
+    protected internal virtual void Attached() { }
+
+    /// <summary>Inside each fixed step, after the behaviours' fixed updates (physics runs here).</summary>
+    protected internal virtual void FixedStep(float dt) { }
+
+    /// <summary>After the behaviours' frame updates, before waiting routines resume (agents, animators, tweens).</summary>
+    protected internal virtual void AfterUpdate(float dt, float unscaledDt) { }
+
+    /// <summary>After the late updates (particles, cameras, anything drawn).</summary>
+    protected internal virtual void LateFrame(float dt, float unscaledDt) { }
+}
+
+public sealed partial class World
+{
+    private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
+    private WorldSystem[] _systems = [];
+
+    /// <summary>The world's instance of system T, created and attached on first use.</summary>
+    public T GetSystem<T>() where T : WorldSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T { World = this };
+        _systemsByType[typeof(T)] = sys;
+        _systems = _systems.Append(sys).OrderBy(x => x.Order).ToArray();
+        sys.Attached();
+        return sys;
+    }
+
+    public bool HasSystem<T>() where T : WorldSystem => _systemsByType.ContainsKey(typeof(T));
+}

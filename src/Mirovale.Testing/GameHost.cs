@@ -1,0 +1,113 @@
+using System.Numerics;
+using Mirovale.Engine;
+
+namespace Mirovale.Testing;
+
+/// <summary>
+/// A game without a window: a world in a fresh temporary data folder, stepped at a fixed frame time,
+/// with scripted pointer input. Tests, benchmarks and the autoplay bot drive the game through it.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly bool _ownsFolder;
+
+    public World World { get; }
+    public ScriptedInput Pointer { get; } = new();
+    public string DataFolder => World.DataFolder;
+
+    /// <summary>Frame length used by <see cref="Step(int)"/>; 60 frames a second by default.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public GameHost(int seed = 12345, string? dataFolder = null, bool logToConsole = false, Func<DateTime>? clock = null,
+        int screenWidth = 540, int screenHeight = 960)
+    {
+        _ownsFolder = dataFolder is null;
+        dataFolder ??= Path.Combine(Path.GetTempPath(), "mirovale-test-" + Guid.NewGuid().ToString("N")[..12]);
+        World = new World(new WorldOptions
+        {
+            DataFolder = dataFolder,
+            Seed = seed,
+            LogToConsole = logToConsole,
+            Headless = true,
+            Clock = clock,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+        });
+        World.Input.Source = Pointer;
+    }
+
+    /// <summary>Registers scenes (content does this) and loads the first one at once.</summary>
+    public GameHost Boot(Action<World> registerScenes, int firstScene = 0)
+    {
+        World.MakeCurrent();
+        registerScenes(World);
+        World.Scenes.LoadNow(firstScene);
+        return this;
+    }
+
+    public IReadOnlyList<Scene> LoadedScenes => World.Scenes.Loaded;
+    public IReadOnlyList<LogLine> LogLines => World.Log.Lines;
+    public bool LogContains(string fragment) => World.Log.Contains(fragment);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(FrameTime);
+    }
+
+    /// <summary>Steps frames of the given lengths, one each (uneven frame times).</summary>
+    public void StepFrames(params float[] frameTimes)
+    {
+        foreach (var dt in frameTimes) World.Step(dt);
+    }
+
+    /// <summary>Steps whole frames until at least the given real seconds have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        Step(Math.Max(1, frames));
+    }
+
+    /// <summary>Steps until the condition holds, at most <paramref name="maxFrames"/> frames; returns whether it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.Step(FrameTime);
+        }
+        return condition();
+    }
+
+    // ---- pointer, in screen pixels (origin bottom-left) ----
+
+    public void Press(float x, float y) { Pointer.PressMouse(new Vector2(x, y)); Step(); }
+    public void MoveTo(float x, float y) { Pointer.MoveMouse(new Vector2(x, y)); Step(); }
+    public void Release() { Pointer.ReleaseMouse(); Step(); }
+
+    /// <summary>Press, move through the points one frame each, release.</summary>
+    public void Drag(params Vector2[] points)
+    {
+        if (points.Length == 0) return;
+        Press(points[0].X, points[0].Y);
+        for (int i = 1; i < points.Length; i++) MoveTo(points[i].X, points[i].Y);
+        Release();
+    }
+
+    /// <summary>A click: press and release at one point.</summary>
+    public void Click(float x, float y) { Press(x, y); Release(); }
+
+    public void TouchDown(int id, float x, float y) { Pointer.TouchDown(id, new Vector2(x, y)); Step(); }
+    public void TouchMove(int id, float x, float y) { Pointer.TouchMove(id, new Vector2(x, y)); Step(); }
+    public void TouchUp(int id) { Pointer.TouchUp(id); Step(); }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (_ownsFolder)
+        {
+            try { Directory.Delete(DataFolder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mirovale.Engine.UI;
 
 namespace Mirovale.Engine;
 
@@ -13,7 +14,7 @@ public enum CameraClearFlags { SolidColor, DepthOnly, Nothing }
 ///   <see cref="main"/> is the first enabled camera tagged "MainCamera".
 /// - Only objects whose layer bit is set in <see cref="cullingMask"/> are drawn.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, IWorldProjector
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -125,6 +126,12 @@ public sealed class Camera : Behaviour
         var clip = Vector4.Transform(new Vector4(cam, 1f), projectionMatrix);
         float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
         return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, cam.Z);
+    }
+
+    bool IWorldProjector.WorldToScreenPoint(Vector3 world, out Vector3 screen)
+    {
+        screen = WorldToScreenPoint(world);
+        return screen.Z > 0f;
     }
 
     /// <summary>The world point at a screen point (pixels) and a distance <c>screen.z</c> in front of the camera.</summary>

@@ -15,6 +15,8 @@ public sealed record DesktopOptions
     public float? FixedFrameTime { get; init; }
     /// <summary>Ignore the frame-rate target and draw as fast as possible (measurements).</summary>
     public bool Unthrottled { get; init; }
+    /// <summary>Smooth edges with 4x multisampling (costly under software GL, so off by default).</summary>
+    public bool Antialias { get; init; } = Environment.GetEnvironmentVariable("MIROVALE_MSAA") == "1";
     /// <summary>Open the sound device (off for tests and measurements, which use the null backend).</summary>
     public bool Audio { get; init; } = true;
 }

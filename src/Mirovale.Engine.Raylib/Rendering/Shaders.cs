@@ -54,7 +54,24 @@ internal static class Shaders
         }
         """;
 
-    public const string InstancedFragment = LitFragment;
+    /// <summary>The lit fragment without a texture fetch: model parts are plain colours, and under software GL every fetch counts.</summary>
+    public const string InstancedFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float sun = max(dot(n, -lightDir), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            finalColor = vec4(fragColor.rgb * (ambient * sky + lightColor * sun), fragColor.a);
+        }
+        """;
 
     /// <summary>One draw per part: raylib's model matrix and diffuse colour, texture offset and repeat.</summary>
     public const string SingleVertex = """

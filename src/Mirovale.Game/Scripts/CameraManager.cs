@@ -23,16 +23,16 @@ public class CameraManager : MonoBehaviour
     protected override void Start()
     {
         var manager = GameManager.Instance;
-        if (manager is null)
+        if (manager == null)
         {
             Debug.LogError("CameraManager: there is no game manager to read the level from");
             return;
         }
         defaultPos = transform.position;
-        if (Castle1 is not null) defaultCastlePos = Castle1.transform.position;
+        if (Castle1 != null) defaultCastlePos = Castle1.transform.position;
         t = manager.GetLevelMapBasic() / 70f;
         float k = Math.Clamp(t, 0f, 1f);
-        if (targetCamera is not null) transform.position = defaultPos + (targetCamera.transform.position - defaultPos) * k;
-        if (Castle1 is not null) Castle1.transform.position = defaultCastlePos + (FarCastlePos - defaultCastlePos) * k;
+        if (targetCamera != null) transform.position = defaultPos + (targetCamera.transform.position - defaultPos) * k;
+        if (Castle1 != null) Castle1.transform.position = defaultCastlePos + (FarCastlePos - defaultCastlePos) * k;
     }
 }

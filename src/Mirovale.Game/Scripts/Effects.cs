@@ -2,10 +2,36 @@ using Mirovale.Engine;
 
 namespace Mirovale.Game;
 
-/// <summary>Starting and stopping an effect object: every particle system in it.</summary>
+/// <summary>Starting and holding an effect object: the particle systems in it, children included.</summary>
 public static class Effects
 {
-    public static void Play(GameObject fx) { }
+    [ThreadStatic] private static List<ParticleSystem>? _found;
 
-    public static void Stop(GameObject fx) { }
+    /// <summary>Starts the effect from the beginning, even if it was still playing.</summary>
+    public static void Play(GameObject fx)
+    {
+        foreach (var ps in Systems(fx))
+        {
+            ps.Stop(withChildren: false, clear: true);
+            ps.Play(withChildren: false);
+        }
+    }
+
+    /// <summary>Holds the effect unstarted (it will not start by itself) until <see cref="Play"/>.</summary>
+    public static void Hold(GameObject fx)
+    {
+        foreach (var ps in Systems(fx))
+        {
+            ps.playOnAwake = false;
+            ps.Stop(withChildren: false, clear: true);
+        }
+    }
+
+    private static List<ParticleSystem> Systems(GameObject fx)
+    {
+        var list = _found ??= new List<ParticleSystem>();
+        list.Clear();
+        fx.GetComponentsInChildren(list, includeInactive: false);
+        return list;
+    }
 }

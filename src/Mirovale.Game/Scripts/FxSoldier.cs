@@ -16,7 +16,7 @@ public class FxSoldier : MonoSingleton<FxSoldier>
     public GameObject? GetParticle(string name)
     {
         foreach (var p in particles)
-            if (p is not null && p.name.Contains(name, StringComparison.Ordinal)) return p;
+            if (p != null && p.name.Contains(name, StringComparison.Ordinal)) return p;
         return null;
     }
 
@@ -24,7 +24,7 @@ public class FxSoldier : MonoSingleton<FxSoldier>
     public void SpawnFxAndPlay(Vector3 position, string name)
     {
         var template = Find(name);
-        if (template is null) return;
+        if (template == null) return;
         var parent = GameManager.Instance?.PoolSpawn;
         var fx = Objects.Instantiate(template, position + new Vector3(0f, 1f, 0f), Quaternion.Identity, parent);
         fx.SetActive(true);
@@ -36,11 +36,11 @@ public class FxSoldier : MonoSingleton<FxSoldier>
     public GameObject? SpawnFx(Vector3 position, string name)
     {
         var template = Find(name);
-        if (template is null) return null;
+        if (template == null) return null;
         var parent = GamePlayController.Instance?.PoolSpawn;
         var fx = Objects.Instantiate(template, position, Quaternion.Identity, parent);
         fx.SetActive(true);
-        Effects.Stop(fx);
+        Effects.Hold(fx);
         Objects.Destroy(fx, 2f);
         return fx;
     }
@@ -48,7 +48,7 @@ public class FxSoldier : MonoSingleton<FxSoldier>
     private GameObject? Find(string name)
     {
         var template = GetParticle(name);
-        if (template is null) Debug.LogWarning("FxSoldier: no effect named " + name);
+        if (template == null) Debug.LogWarning("FxSoldier: no effect named " + name);
         return template;
     }
 }

@@ -51,7 +51,7 @@ public partial class GameManager : MonoSingleton<GameManager>
         GameMode = GameMode.Start;
         GamePlayMode = GamePlayMode.Basic;
         var loader = LevelLoader.Instance;
-        if (loader is null) { Debug.LogError("PlayBtn: there is no level loader"); return; }
+        if (loader == null) { Debug.LogError("PlayBtn: there is no level loader"); return; }
         loader.LoadLevel(1);
         loader.currentScene = 1;
     }
@@ -64,7 +64,7 @@ public partial class GameManager : MonoSingleton<GameManager>
         GamePlayMode = GamePlayMode.GateMode;
         AudioManager.Instance?.StopAllSound();
         var loader = LevelLoader.Instance;
-        if (loader is null) { Debug.LogError("GateMode: there is no level loader"); return; }
+        if (loader == null) { Debug.LogError("GateMode: there is no level loader"); return; }
         loader.LoadLevel(2);
         loader.currentScene = 2;
     }
@@ -91,7 +91,7 @@ public partial class GameManager : MonoSingleton<GameManager>
     /// <summary>Destroys every object under <see cref="PoolSpawn"/> (at the end of the frame).</summary>
     public void ResetPool()
     {
-        if (PoolSpawn is null) return;
+        if (PoolSpawn == null) return;
         var children = new List<Transform>(PoolSpawn.Children);
         foreach (var child in children) Objects.Destroy(child.gameObject);
     }

@@ -64,7 +64,7 @@ public class AudioManager : MonoSingleton<AudioManager>
     // Showing the settings screen once makes it read the stored keys and mute the groups to match.
     private IEnumerator InitSetting()
     {
-        if (UISetting is null) yield break;
+        if (UISetting == null) yield break;
         UISetting.SetActive(true);
         yield return new WaitForSeconds(0f);
         UISetting.SetActive(false);
@@ -73,7 +73,7 @@ public class AudioManager : MonoSingleton<AudioManager>
     private AudioClip? GetClip(string name)
     {
         foreach (var clip in audioClips)
-            if (clip is not null && clip.name == name) return clip;
+            if (clip != null && clip.name == name) return clip;
         Debug.LogError("the sound " + name + " not found");
         return null;
     }
@@ -83,9 +83,9 @@ public class AudioManager : MonoSingleton<AudioManager>
         for (int i = _copies.Count - 1; i >= 0; i--)
         {
             var copy = _copies[i];
-            if (copy is not null && copy.isPlaying) continue;
+            if (copy != null && copy.isPlaying) continue;
             _copies.RemoveAt(i);
-            if (copy is not null) Objects.Destroy(copy.gameObject);
+            if (copy != null) Objects.Destroy(copy.gameObject);
         }
     }
 
@@ -124,14 +124,14 @@ public class AudioManager : MonoSingleton<AudioManager>
         // Growl copies are effects: a muted group silences those still sounding too.
         if (!music)
             foreach (var copy in _copies)
-                if (copy is not null) copy.volume = volume;
+                if (copy != null) copy.volume = volume;
     }
 
     public void StopAllSound()
     {
         foreach (var source in soundDictionary.Values) source.Stop();
         foreach (var copy in _copies)
-            if (copy is not null) copy.Stop();
+            if (copy != null) copy.Stop();
     }
 
     /// <summary>Stops the battle's ambience: footmen, battle cry, snow storm, gallop, tornado.</summary>

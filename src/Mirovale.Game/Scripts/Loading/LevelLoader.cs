@@ -37,17 +37,17 @@ public class LevelLoader : MonoSingleton<LevelLoader>
         var op = SceneManager.LoadSceneAsync(sceneIndex, LoadSceneMode.Additive);
         if (op is null) yield break; // not a scene of this game; the registry logged it
         isLoading = true;
-        if (loadingScreen is not null) loadingScreen.SetActive(true);
-        if (slider is not null) slider.value = 0f;
+        if (loadingScreen != null) loadingScreen.SetActive(true);
+        if (slider != null) slider.value = 0f;
         while (!op.isDone)
         {
-            if (slider is not null) slider.value = op.progress;
+            if (slider != null) slider.value = op.progress;
             yield return null;
         }
-        if (slider is not null) slider.value = 1f;
+        if (slider != null) slider.value = 1f;
         // Real time: a battle asked for while the game is paused must not leave the screen up.
         yield return new WaitForSecondsRealtime(0.1f);
-        if (loadingScreen is not null) loadingScreen.SetActive(false);
+        if (loadingScreen != null) loadingScreen.SetActive(false);
         isLoading = false;
     }
 

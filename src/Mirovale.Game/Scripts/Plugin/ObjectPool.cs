@@ -33,7 +33,7 @@ public class ObjectPool : MonoSingleton<ObjectPool>
         foreach (var pool in Pools)
         {
             var queue = new Queue<GameObject>(Math.Max(0, pool.size));
-            if (pool.template is null)
+            if (pool.template == null)
                 Debug.LogError("Pool " + pool.tag + " has no template");
             else
                 for (int i = 0; i < pool.size; i++)
@@ -69,7 +69,7 @@ public class ObjectPool : MonoSingleton<ObjectPool>
     public void SpawnFxFromPool(Vector3 position, string tag)
     {
         var obj = SpawnFromPool(position, Quaternion.Identity, tag);
-        if (obj is null) return;
+        if (obj == null) return;
         if (GameManager.GamePlayMode == GamePlayMode.GateMode)
             obj.transform.position = position + new Vector3(0f, 3f, 0f);
         Effects.Play(obj);
@@ -95,7 +95,7 @@ public class ObjectPool : MonoSingleton<ObjectPool>
         while (queue.Count > 0)
         {
             var head = queue.Dequeue();
-            if (head is null) continue; // destroyed by someone else: drop it from the rotation
+            if (head == null) continue; // destroyed by someone else: drop it from the rotation
             queue.Enqueue(head);
             obj = head;
             return true;

@@ -25,7 +25,7 @@ public partial class PlayerData
             if (m.current >= m.target && !m.isEarned) { waiting = true; break; }
         }
         var notice = UIHome.Instance?.NotificationImg;
-        if (notice is not null) notice.SetActive(waiting);
+        if (notice != null) notice.SetActive(waiting);
         return waiting;
     }
 

@@ -18,7 +18,7 @@ public class MenuGameplay : MonoSingleton<MenuGameplay>
     public void Removed()
     {
         ObjectPool.Instance?.OffAllObject();
-        if (SoldierPool is null) return;
+        if (SoldierPool == null) return;
         var children = new List<Transform>(SoldierPool.Children);
         foreach (var child in children) Objects.Destroy(child.gameObject);
     }

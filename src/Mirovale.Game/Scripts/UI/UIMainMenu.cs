@@ -31,7 +31,7 @@ public class UIMainMenu : MonoSingleton<UIMainMenu>
     public void ShowUI(string name)
     {
         AudioManager.Instance?.PlaySound(SoundType.UI_Button);
-        if (UIBtn is null) return;
+        if (UIBtn == null) return;
         var root = UIBtn.transform;
         if (name == showName && name != "UIHome")
         {

@@ -28,8 +28,8 @@ public static class Time
 {
     private static TimeState T => World.RequireCurrent().Time;
 
-    /// <summary>Scaled seconds of this frame (the fixed step length inside a fixed step).</summary>
-    public static float deltaTime => T.inFixedTimeStep ? T.fixedDeltaTime * T.timeScale : T.deltaTime;
+    /// <summary>Scaled seconds of this frame; inside a fixed step, the fixed step length (time scale changes how often steps run, not their length).</summary>
+    public static float deltaTime => T.inFixedTimeStep ? T.fixedDeltaTime : T.deltaTime;
     public static float unscaledDeltaTime => T.unscaledDeltaTime;
     public static float time => T.inFixedTimeStep ? T.fixedTime : T.time;
     public static float unscaledTime => T.unscaledTime;

@@ -37,7 +37,7 @@ public sealed class AnimationSystem : WorldSystem
         {
             var a = _items[i];
             if (a is null || !a.isActiveAndEnabled) continue;
-            try { a.Step(a.unscaledTime ? unscaledDt : dt); }
+            try { a.Step(a.useUnscaledTime ? unscaledDt : dt); }
             catch (Exception e) { World.Log.Exception(e, a.name, "Animator"); }
         }
         Compact();

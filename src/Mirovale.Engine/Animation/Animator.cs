@@ -20,7 +20,7 @@ public sealed class Animator : Behaviour
     private AnimatorController? _controller;
     private float _speed = 1f;
     /// <summary>Runs on the real clock instead (interface animations that play while paused).</summary>
-    public bool unscaledTime;
+    public bool useUnscaledTime;
 
     private bool[] _bools = [];
     private int _state = -1;
@@ -248,7 +248,7 @@ public sealed class Animator : Behaviour
         var copy = (Animator)target;
         copy._controller = _controller; // shared: controllers never change after they are built
         copy._speed = _speed;
-        copy.unscaledTime = unscaledTime;
+        copy.useUnscaledTime = useUnscaledTime;
         return true; // runtime state starts fresh in EngineCreated
     }
 }

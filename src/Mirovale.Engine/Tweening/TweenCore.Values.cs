@@ -56,6 +56,7 @@ internal sealed partial class TweenCore
             case TweenKind.GetSetVector2: start = V4(((Func<Vector2>)getter!)()); break;
             case TweenKind.GetSetVector3: start = V4(((Func<Vector3>)getter!)()); break;
             case TweenKind.GetSetVector4: start = ((Func<Vector4>)getter!)(); break;
+            case TweenKind.GetSetColor: start = ((Func<Color>)getter!)().ToVector4(); break;
             case TweenKind.Call: return;
             default: break; // value tweens were given their start
         }
@@ -120,6 +121,8 @@ internal sealed partial class TweenCore
             case TweenKind.GetSetVector3: ((Action<Vector3>)setter!)(V3(v)); break;
             case TweenKind.Vector4:
             case TweenKind.GetSetVector4: ((Action<Vector4>)setter!)(v); break;
+            case TweenKind.Color:
+            case TweenKind.GetSetColor: ((Action<Color>)setter!)(new Color(v.X, v.Y, v.Z, v.W)); break;
         }
     }
 

@@ -9,7 +9,7 @@ internal enum TweenKind : byte
     EulerWorld, EulerLocal, RotationWorld, RotationLocal, LookAt,
     AnchoredPosition, AnchoredAxis, Fade, Volume, TextureOffset,
     Float, Int, Vector2, Vector3, Vector4,
-    GetSetFloat, GetSetVector2, GetSetVector3, GetSetVector4,
+    Color, GetSetFloat, GetSetVector2, GetSetVector3, GetSetVector4, GetSetColor,
     Call,
 }
 

@@ -42,6 +42,9 @@ public static class Tweens
     public static Tween Value(Vector4 from, Vector4 to, float duration, Action<Vector4> onValue) =>
         MakeValue(TweenKind.Vector4, from, to, duration, onValue);
 
+    public static Tween Value(Color from, Color to, float duration, Action<Color> onValue) =>
+        MakeValue(TweenKind.Color, from.ToVector4(), to.ToVector4(), duration, onValue);
+
     /// <summary>A whole-number value, rounded to the nearest at each step (halves away from zero).</summary>
     public static Tween Integer(int from, int to, float duration, Action<int> onValue) =>
         MakeValue(TweenKind.Int, new Vector4(from, 0, 0, 0), new Vector4(to, 0, 0, 0), duration, onValue);
@@ -70,6 +73,10 @@ public static class Tweens
 
     public static Tween To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
         MakeGetSet(TweenKind.GetSetVector4, getter, setter, end, duration);
+
+    /// <summary>A colour through its getter and setter (an image's or a label's colour).</summary>
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        MakeGetSet(TweenKind.GetSetColor, getter, setter, end.ToVector4(), duration);
 
     private static Tween MakeGetSet(TweenKind kind, Delegate getter, Delegate setter, Vector4 end, float duration)
     {

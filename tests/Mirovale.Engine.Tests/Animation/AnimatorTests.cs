@@ -215,7 +215,7 @@ public class AnimatorTests
         anim.Play("Loop");
         var icon = new GameObject("icon").AddComponent<Animator>();
         icon.controller = Marks;
-        icon.unscaledTime = true;
+        icon.useUnscaledTime = true;
         icon.Play("Loop");
         host.World.Time.timeScale = 0f;
         host.Step(4);

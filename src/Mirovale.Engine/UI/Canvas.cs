@@ -73,7 +73,7 @@ public sealed class Canvas : MonoBehaviour
 /// Fades and gates a subtree: its alpha multiplies every graphic below, and it can make the subtree
 /// ignore the pointer or switch its buttons off without touching each one.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IFadeable
 {
     private float _alpha = 1f;
 

@@ -8,7 +8,7 @@ namespace Mirovale.Engine.UI;
 /// - The drawn colour is <see cref="color"/> times the tint of a button or toggle that uses this
 ///   graphic, times the alpha of the enclosing canvas groups.
 /// </summary>
-public abstract class Graphic : MonoBehaviour
+public abstract class Graphic : MonoBehaviour, IFadeable
 {
     private Color _color = Color.white;
     private bool _raycastTarget = true;

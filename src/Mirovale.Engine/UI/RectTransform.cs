@@ -14,7 +14,7 @@ namespace Mirovale.Engine.UI;
 /// - Changing the size, anchors or pivot keeps the anchored positions of this element and of its
 ///   descendants, so stretched children follow a resized parent.
 /// </summary>
-public sealed class RectTransform : Component, IAnchoredPosition
+public sealed partial class RectTransform : Component, IAnchoredPosition
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);

@@ -37,6 +37,8 @@ public sealed class ImmediateGui
         PointerOverAny = false;
     }
 
+    internal void Clear() => _list.Clear();
+
     internal void End()
     {
         if (_up) _pressValid = false;

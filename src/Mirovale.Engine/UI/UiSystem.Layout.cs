@@ -91,7 +91,12 @@ public sealed partial class UiSystem
     {
         var rt = canvas.rectTransform;
         bool world = canvas.renderMode == RenderMode.WorldSpace;
-        if (!world)
+        // The outermost interface element above this canvas defines the space it is laid out in:
+        // itself for a top canvas, the enclosing canvas's root for a nested one that sorts on its own.
+        var space = rt;
+        for (var p = rt.parentRect; p is not null; p = p.parentRect)
+            if (p.canvas is { IsDestroyed: false }) space = p;
+        if (!world && ReferenceEquals(space, rt))
         {
             // A screen canvas always spans the reference canvas; unparented, it also sits at its centre.
             var size = new Vector2(Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
@@ -113,11 +118,11 @@ public sealed partial class UiSystem
         }
 
         var ctx = new VisitContext { World = world, Projector = world ? canvas.worldCamera ?? WorldProjector : null, List = list };
-        var rootRect = world ? rt.LocalRect(rt.parentRect?.rect ?? default, out _) : rt.rect;
+        var rootRect = rt.LocalRect(rt.parentRect?.rect ?? default, out _);
         if (!world)
         {
-            if (!Matrix4x4.Invert(rt.transform.localToWorldMatrix, out ctx.RootInverse)) return;
-            ctx.RootMin = rootRect.min;
+            if (!Matrix4x4.Invert(space.transform.localToWorldMatrix, out ctx.RootInverse)) return;
+            ctx.RootMin = space.rect.min;
         }
         try
         {

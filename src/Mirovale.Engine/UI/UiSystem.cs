@@ -119,6 +119,7 @@ public sealed partial class UiSystem : WorldSystem
         {
             IsPointerOverUi = false;
             HoveredObject = null;
+            _immediate.Clear();
             if (up) _clearPressNext = true;
             return;
         }

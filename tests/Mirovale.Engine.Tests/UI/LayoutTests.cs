@@ -144,3 +144,31 @@ public class LayoutTests
     internal static Rect Round(Rect r) => new(MathF.Round(r.x, 2), MathF.Round(r.y, 2), MathF.Round(r.width, 2), MathF.Round(r.height, 2));
     internal static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 }
+
+public class NestedCanvasTests
+{
+    [Fact]
+    public void A_nested_canvas_with_its_own_order_draws_and_catches_above_a_higher_sibling_canvas_in_place()
+    {
+        using var host = new GameHost();
+        var main = MakeCanvas("Main", sortingOrder: 0);
+        var panel = new GameObject("Panel");
+        Place(panel, main.transform, 300, 300, 400, 400);   // canvas 100..500, 100..500
+        var popup = new GameObject("Popup");
+        Place(popup, panel.transform, 200, 200, 200, 200);  // centred in the panel
+        var nested = popup.AddComponent<Canvas>();
+        nested.overrideSorting = true;
+        nested.sortingOrder = 10;
+        var (_, inPopup) = MakeButton(popup.transform, "Ok", 100, 100, 100, 100);
+        var cover = MakeCanvas("Cover", sortingOrder: 5);
+        var (_, covering) = MakeButton(cover.transform, "Everything", 540, 960, 1080, 1920);
+
+        var quads = Quads(Draw(host));
+        Assert.Equal(new Rect(250, 250, 100, 100), LayoutTests.Round(quads[^1].Rect)); // drawn last, where its parents put it
+        ClickAt(host, 300, 300);
+        Assert.Equal((1, 0), (inPopup.Count, covering.Count));
+        nested.sortingOrder = 1;
+        ClickAt(host, 300, 300);
+        Assert.Equal((1, 1), (inPopup.Count, covering.Count));
+    }
+}

@@ -29,8 +29,8 @@ public sealed partial class UiSystem : WorldSystem
     private Vector2 _lastPointer;
     private bool _hasLastPointer, _clearPressNext;
 
-    /// <summary>The camera projection for world-space canvases and labels (the drawing side's main camera).</summary>
-    public IWorldProjector? WorldProjector { get; set; }
+    /// <summary>The camera projection for world-space canvases and labels; the main camera unless set.</summary>
+    public IWorldProjector? WorldProjector { get; set; } = CameraProjector.Main;
 
     /// <summary>Text measurement; the backend installs one backed by its font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;

@@ -342,4 +342,27 @@ public class TweenTests
         host.Step(2);
         Assert.Equal(4f, t.position.X, 4);
     }
+
+    [Fact]
+    public void Kill_by_target_follows_targets_and_links_set_after_creation()
+    {
+        using var host = Host();
+        var unit = new GameObject("unit");
+        var other = new GameObject("other");
+        var counter = new object();
+        float v = 0f;
+        var value = Tweens.Value(0f, 1f, 1f, x => v = x).SetTarget(counter);
+        var linked = unit.transform.TweenMoveX(5f, 1f).SetLink(other);
+        Assert.Equal(0, Tweens.Kill(unit)); // the move now belongs to "other"
+        Assert.True(linked.IsActive);
+        Assert.Equal(1, Tweens.Kill(other));
+        Assert.Equal(1, Tweens.Kill(counter));
+        Assert.False(value.IsActive);
+        host.Step(3);
+        // Released states are reused without leaving stale entries behind.
+        var again = unit.transform.TweenMoveX(1f, 1f);
+        Assert.Equal(1, Tweens.Kill(unit.transform));
+        Assert.False(again.IsActive);
+        Assert.Equal(0, Tweens.Kill(counter));
+    }
 }

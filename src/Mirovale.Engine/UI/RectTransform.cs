@@ -26,12 +26,13 @@ public sealed partial class RectTransform : Component, IAnchoredPosition
     [NotCloned] internal CanvasGroup? group;
     [NotCloned] internal Canvas? canvas;
     [NotCloned] internal RectClip? clip;
+    [NotCloned] internal LayoutGroup? layout;
 
-    public Vector2 anchorMin { get => _anchorMin; set => ChangeLayout(value, _anchorMax, _pivot, _sizeDelta); }
-    public Vector2 anchorMax { get => _anchorMax; set => ChangeLayout(_anchorMin, value, _pivot, _sizeDelta); }
+    public Vector2 anchorMin { get => _anchorMin; set { if (value != _anchorMin) ChangeLayout(value, _anchorMax, _pivot, _sizeDelta); } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (value != _anchorMax) ChangeLayout(_anchorMin, value, _pivot, _sizeDelta); } }
     /// <summary>The point the element turns and scales around, as a fraction of its own rectangle (0, 0 bottom-left).</summary>
-    public Vector2 pivot { get => _pivot; set => ChangeLayout(_anchorMin, _anchorMax, value, _sizeDelta); }
-    public Vector2 sizeDelta { get => _sizeDelta; set => ChangeLayout(_anchorMin, _anchorMax, _pivot, value); }
+    public Vector2 pivot { get => _pivot; set { if (value != _pivot) ChangeLayout(_anchorMin, _anchorMax, value, _sizeDelta); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (value != _sizeDelta) ChangeLayout(_anchorMin, _anchorMax, _pivot, value); } }
 
     public Vector2 anchoredPosition
     {
@@ -43,7 +44,8 @@ public sealed partial class RectTransform : Component, IAnchoredPosition
         set
         {
             var r = AnchorReference(ParentRectOrEmpty()) + value;
-            transform.localPosition = new Vector3(r.X, r.Y, transform.localPosition.Z);
+            var lp = transform.localPosition;
+            if (lp.X != r.X || lp.Y != r.Y) transform.localPosition = new Vector3(r.X, r.Y, lp.Z);
         }
     }
 
@@ -187,6 +189,7 @@ public sealed partial class RectTransform : Component, IAnchoredPosition
         group ??= gameObject.GetComponent<CanvasGroup>();
         canvas ??= gameObject.GetComponent<Canvas>();
         clip ??= gameObject.GetComponent<RectClip>();
+        layout ??= gameObject.GetComponent<LayoutGroup>();
     }
 
     /// <summary>The object's rectangle, added when missing (every interface component calls this).</summary>

@@ -179,6 +179,7 @@ public sealed partial class UiSystem
         }
 
         var t = rt.transform;
+        if (rt.layout is { } lg && !lg.IsDestroyed && lg.isActiveAndEnabled) lg.Arrange(rt, localRect);
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i);

@@ -3,7 +3,8 @@ namespace Mirovale.Engine.UI;
 /// <summary>
 /// A pointer-event component: actions for click, enter, exit, down, up, and one that runs every frame
 /// while the pointer is over the element (the boss preview turns under a dragging pointer).
-/// It reacts where the element, or a child of it, is a raycast target.
+/// It reacts where the element, or a child of it, is a raycast target (an image, a label, or the
+/// raw image that shows a model preview).
 /// </summary>
 public class PointerEventHandler : MonoBehaviour,
     IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerOverHandler
@@ -19,8 +20,6 @@ public class PointerEventHandler : MonoBehaviour,
     [field: NotCloned] public bool isPointerOver { get; private set; }
     /// <summary>A press that began here is held.</summary>
     [field: NotCloned] public bool isPointerDown { get; private set; }
-
-    protected override void Awake() => RectTransform.Ensure(gameObject);
 
     public virtual void OnPointerClick(PointerEventData e) => onClick.Invoke(e);
     public virtual void OnPointerEnter(PointerEventData e) { isPointerOver = true; onPointerEnter.Invoke(e); }

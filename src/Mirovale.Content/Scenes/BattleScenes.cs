@@ -42,9 +42,13 @@ public static class BattleScenes
         Controller(gate: true);
     }
 
-    // The battle's controller object and its two containers.
+    // The battle's controller object, its two containers and, until the end-of-battle screen exists,
+    // a way home that takes the same steps that screen's home button takes.
     private static void Controller(bool gate = false)
     {
+        var canvas = UiKit.Canvas("UIGamePlay", sortingOrder: 20);
+        UiKit.Button("HomeBtn", canvas.transform, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME", GoHome);
+
         var controller = SceneKit.Node(gate ? "GamePlayGateMode" : "GamePlayController");
         var soldiers = SceneKit.Node("SoldierPool", controller.transform).transform;
         var spawn = SceneKit.Node("PoolSpawn", controller.transform).transform;
@@ -54,5 +58,16 @@ public static class BattleScenes
                 g.SoldierPool = soldiers;
                 g.PoolSpawn = spawn;
             });
+    }
+
+    private static void GoHome()
+    {
+        GameManager.GameMode = GameMode.Menu;
+        AudioManager.Instance?.HomeBtn();
+        UIMainMenu.Instance?.ShowCoin(true);
+        var loader = LevelLoader.Instance;
+        if (loader != null) loader.UnLoadLevel(loader.currentScene);
+        ObjectPool.Instance?.OffAllObject();
+        GameManager.Instance?.ResetPool();
     }
 }

@@ -4,6 +4,7 @@ using Mirovale.Content.Models;
 using Mirovale.Content.Sounds;
 using Mirovale.Content.Templates;
 using Mirovale.Engine;
+using Mirovale.Engine.UI;
 using Mirovale.Game;
 
 namespace Mirovale.Content.Scenes;
@@ -39,7 +40,8 @@ public static class HomeScene
         var mapGate = SceneKit.Node("MapGate", backdrop, active: false).transform;
         Battlefield.Dress(mapGate, seed: 8);
 
-        var menu = BuildMenu();
+        var pictures = SceneKit.Node("GameAsset").AddComponent<GameAsset>(Pictures.GamePictures.Fill);
+        var menu = BuildMenu(pictures);
         var poolSpawn = SceneKit.Node("PoolSpawn").transform;
 
         var poolObject = SceneKit.Node("ObjectPool");
@@ -55,8 +57,6 @@ public static class HomeScene
 
         SceneKit.Node("FxSoldier").AddComponent<FxSoldier>(f =>
             f.particles = Array.ConvertAll(EffectTemplates.CastleFallNames, n => EffectTemplates.Build(n, shelf)));
-
-        SceneKit.Node("GameAsset").AddComponent<GameAsset>(Pictures.GamePictures.Fill);
 
         var settings = SceneKit.Node("UISetting", menu.Root.transform, active: false);
         SceneKit.Node("AudioManager").AddComponent<AudioManager>(a =>
@@ -88,24 +88,50 @@ public static class HomeScene
 
     private sealed record Menu(GameObject Root, UIMainMenu MainMenu);
 
-    // The menu's structure: the root with the home panel, the bottom bar and the backdrop "BG"; the coin display.
-    private static Menu BuildMenu()
+    // The menu: its root (the home panel, the bottom bar, the backdrop "BG"), the coin display, the title.
+    private static Menu BuildMenu(GameAsset pictures)
     {
-        var root = SceneKit.Node("UIMainMenu");
-        var uiBtn = SceneKit.Node("UIBtn", root.transform);
-        var home = SceneKit.Node("UIHome", uiBtn.transform);
-        SceneKit.Node("Buttons", uiBtn.transform);
-        SceneKit.Node("BG", uiBtn.transform, active: false);
-        var notice = SceneKit.Node("NotificationImg", home.transform, active: false);
-        home.AddComponent<UIHome>(h => h.NotificationImg = notice);
-        var coin = SceneKit.Node("CoinBtn", root.transform);
-        var mainMenu = root.AddComponent<UIMainMenu>(m =>
+        var canvas = UiKit.Canvas("UIMainMenu", sortingOrder: 10);
+        var root = canvas.transform;
+        var uiBtn = UiKit.Stretch("UIBtn", root);
+        var bg = UiKit.Stretch("BG", uiBtn.transform, active: false);
+        UiKit.Image(bg, null, new Color(0f, 0f, 0f, 0.45f));
+        var home = UiKit.Stretch("UIHome", uiBtn.transform);
+        UiKit.Label(UiKit.Rect("Title", home.transform, new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(1000, 200)),
+            "MIROVALE", 130, new Color(1f, 0.92f, 0.6f), bold: true, outline: true);
+        UiKit.Button("FightBtn", home.transform, new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(560, 200), UiKit.FightButton, "FIGHT", Fight);
+        var notice = UiKit.Rect("NotificationImg", home.transform, new Vector2(1f, 1f), new Vector2(-90, -250), new Vector2(64, 64), active: false);
+        UiKit.Image(notice, UiKit.Dot, Color.white);
+        UiKit.Label(UiKit.Stretch("Mark", notice.transform), "!", 46, Color.white, bold: true);
+        UiKit.Stretch("Buttons", uiBtn.transform);
+
+        var coin = UiKit.Rect("CoinBtn", root, new Vector2(0f, 1f), new Vector2(220, -90), new Vector2(340, 96));
+        UiKit.Image(coin, UiKit.Pill, new Color(0f, 0f, 0f, 0.45f), sliced: true);
+        UiKit.Image(UiKit.Rect("Icon", coin.transform, new Vector2(0f, 0.5f), new Vector2(48, 0), new Vector2(84, 84)), pictures.Coin1, Color.white);
+        var coinTxt = UiKit.Label(UiKit.Rect("coinTxt", coin.transform, new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(220, 80)), "", 52, Color.white, TextAnchor.MiddleLeft, bold: true);
+        home.gameObject.AddComponent<UIHome>(h =>
         {
-            m.UIBtn = uiBtn;
-            m.CoinBtn = coin;
-            m.Camera = GameObject.Find("Main Camera");
-            m.UIHomeOb = home;
+            h.NotificationImg = notice.gameObject;
+            h.coinTxt = coinTxt;
         });
-        return new Menu(root, mainMenu);
+
+        var mainMenu = canvas.gameObject.AddComponent<UIMainMenu>(m =>
+        {
+            m.UIBtn = uiBtn.gameObject;
+            m.CoinBtn = coin.gameObject;
+            m.Camera = GameObject.Find("Main Camera");
+            m.UIHomeOb = home.gameObject;
+        });
+        return new Menu(canvas.gameObject, mainMenu);
+    }
+
+    // The home's fight button: a battle of the kind the home shows.
+    private static void Fight()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null) return;
+        AudioManager.Instance?.UiButton();
+        if (GameManager.GamePlayMode == GamePlayMode.GateMode) manager.GateMode();
+        else manager.PlayBtn();
     }
 }

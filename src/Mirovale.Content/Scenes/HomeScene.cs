@@ -1,0 +1,111 @@
+using System.Numerics;
+using Mirovale.Content.Effects;
+using Mirovale.Content.Models;
+using Mirovale.Content.Sounds;
+using Mirovale.Content.Templates;
+using Mirovale.Engine;
+using Mirovale.Game;
+
+namespace Mirovale.Content.Scenes;
+
+/// <summary>
+/// Scene 0, loaded first and kept for the whole run: the long-lived managers (game manager, level
+/// loader, object pool and effects, pictures, sound manager, main menu, backdrop battle), the
+/// battlefield backdrop, the home camera and the sun. Things that depend on each other are built in
+/// dependency order, since each component's creation step runs as it is added.
+/// </summary>
+public static class HomeScene
+{
+    public const string Name = "Home";
+
+    /// <summary>Pooled objects per tag: enough that an effect is rarely restarted while still showing.</summary>
+    private const int EffectPoolSize = 20, KnightPoolSize = 1;
+
+    public static void Build(Scene scene)
+    {
+        // Templates live on an inactive shelf: copies are made from them, they never act themselves.
+        var shelf = SceneKit.Node("Templates", active: false).transform;
+
+        SceneKit.Camera("Main Camera", null, new Vector3(0f, 17f, -27f), new Vector3(0f, 0f, 2f));
+        var sun = SceneKit.Node("Directional Light");
+        sun.AddComponent<Light>(l => l.intensity = 1.05f);
+        sun.AddComponent<WeatherChange>();
+
+        var backdrop = SceneKit.Node("Battlefield").transform;
+        var mapBasic = SceneKit.Node("MapBasic", backdrop).transform;
+        Battlefield.Dress(mapBasic, seed: 7);
+        Battlefield.Piece(mapBasic, "CastlePlayer", Battlefield.Castle(player: true), new Vector3(0, 0, -17f), 0f);
+        Battlefield.Piece(mapBasic, "CastleEnemy", Battlefield.Castle(player: false), new Vector3(0, 0, 19f), 180f);
+        var mapGate = SceneKit.Node("MapGate", backdrop, active: false).transform;
+        Battlefield.Dress(mapGate, seed: 8);
+
+        var menu = BuildMenu();
+        var poolSpawn = SceneKit.Node("PoolSpawn").transform;
+
+        var poolObject = SceneKit.Node("ObjectPool");
+        var poolParent = SceneKit.Node("Pooled", poolObject.transform).transform;
+        poolObject.AddComponent<ObjectPool>(p =>
+        {
+            p.poolParent = poolParent;
+            foreach (var tag in GateKnightTemplates.Tags)
+                p.Pools.Add(new ObjectPool.Pool { tag = tag, template = GateKnightTemplates.Build(tag, shelf), size = KnightPoolSize });
+            foreach (var tag in EffectTemplates.PoolTags)
+                p.Pools.Add(new ObjectPool.Pool { tag = tag, template = EffectTemplates.Build(tag, shelf), size = EffectPoolSize });
+        });
+
+        SceneKit.Node("FxSoldier").AddComponent<FxSoldier>(f =>
+            f.particles = Array.ConvertAll(EffectTemplates.CastleFallNames, n => EffectTemplates.Build(n, shelf)));
+
+        SceneKit.Node("GameAsset").AddComponent<GameAsset>(Pictures.GamePictures.Fill);
+
+        var settings = SceneKit.Node("UISetting", menu.Root.transform, active: false);
+        SceneKit.Node("AudioManager").AddComponent<AudioManager>(a =>
+        {
+            a.audioClips = SoundBank.All;
+            a.UISetting = settings;
+        });
+
+        var loading = LoadingScreen.Build();
+        SceneKit.Node("LevelLoader").AddComponent<LevelLoader>(l =>
+        {
+            l.loadingScreen = loading.Screen;
+            l.slider = loading.Bar;
+        });
+
+        var backdropBattle = SceneKit.Node("MenuGameplay");
+        var soldierPool = SceneKit.Node("SoldierPool", backdropBattle.transform).transform;
+        var menuGameplay = backdropBattle.AddComponent<MenuGameplay>(m => m.SoldierPool = soldierPool);
+
+        var managerObject = SceneKit.Node("GameManager");
+        managerObject.AddComponent<BossController>();
+        managerObject.AddComponent<GameManager>(g =>
+        {
+            g.uiMainMenu = menu.MainMenu;
+            g.PoolSpawn = poolSpawn;
+            g.menuGameplay = menuGameplay;
+        });
+    }
+
+    private sealed record Menu(GameObject Root, UIMainMenu MainMenu);
+
+    // The menu's structure: the root with the home panel, the bottom bar and the backdrop "BG"; the coin display.
+    private static Menu BuildMenu()
+    {
+        var root = SceneKit.Node("UIMainMenu");
+        var uiBtn = SceneKit.Node("UIBtn", root.transform);
+        var home = SceneKit.Node("UIHome", uiBtn.transform);
+        SceneKit.Node("Buttons", uiBtn.transform);
+        SceneKit.Node("BG", uiBtn.transform, active: false);
+        var notice = SceneKit.Node("NotificationImg", home.transform, active: false);
+        home.AddComponent<UIHome>(h => h.NotificationImg = notice);
+        var coin = SceneKit.Node("CoinBtn", root.transform);
+        var mainMenu = root.AddComponent<UIMainMenu>(m =>
+        {
+            m.UIBtn = uiBtn;
+            m.CoinBtn = coin;
+            m.Camera = GameObject.Find("Main Camera");
+            m.UIHomeOb = home;
+        });
+        return new Menu(root, mainMenu);
+    }
+}

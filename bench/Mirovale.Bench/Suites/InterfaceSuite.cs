@@ -15,11 +15,12 @@ public sealed class InterfaceSuite : IBenchSuite
     public IEnumerable<string> Names =>
     [
         "ui.frame.100.ms", "ui.frame.400.ms", "ui.drawlist.100.ms", "ui.drawlist.400.ms",
-        "ui.frame.400.alloc_bytes", "ui.drawlist.400.alloc_bytes",
+        "ui.frame.400.alloc_bytes", "ui.drawlist.400.alloc_bytes", "ui.picture.icon128.ms",
     ];
 
     public void Run(BenchReport report)
     {
+        if (report.Wants("ui.picture.icon128.ms")) report.Add("ui.picture.icon128.ms", BenchReport.MeasureMs(3, 20, Icon), "ms");
         foreach (int panels in new[] { 25, 100 })
         {
             int elements = panels * 4;
@@ -42,6 +43,17 @@ public sealed class InterfaceSuite : IBenchSuite
                 report.Add($"ui.drawlist.{elements}.alloc_bytes", BenchReport.MeasureBytes(60, 600, () => ui.BuildDrawList()), "bytes/frame");
             }
         }
+    }
+
+    /// <summary>A typical icon drawn in code: a rounded tile, a star, a ring and an outline, 128 x 128.</summary>
+    private static void Icon()
+    {
+        new PictureCanvas(128, 128)
+            .FillRoundedRect(new Rect(8, 8, 112, 112), 24, new Color(0.2f, 0.4f, 0.9f))
+            .FillStar(new Vector2(64, 64), 44, 20, 5, Color.yellow)
+            .Ring(new Vector2(64, 64), 56, 4, Color.white)
+            .Outline(3, Color.black)
+            .ToTexture("icon");
     }
 
     private static void Build(int panels)

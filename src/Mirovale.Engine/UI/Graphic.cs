@@ -35,6 +35,8 @@ public abstract class Graphic : MonoBehaviour, IFadeable
     {
         _rect = RectTransform.Ensure(gameObject);
         _rect.graphic = this;
+        // A button added before its image adopts it now.
+        if (tintOwner is null && GetComponent<Selectable>() is { targetGraphic: null } s) s.targetGraphic = this;
     }
 
     internal override void EngineDestroyed()

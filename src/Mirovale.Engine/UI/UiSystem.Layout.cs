@@ -208,7 +208,8 @@ public sealed partial class UiSystem
                 AxisY = new Vector2(rel.M21, -rel.M22),
                 Alpha = alpha,
             };
-            return true;
+            // A broken pose (a division by zero somewhere in game code) hides the element rather than the frame.
+            return IsFinite(frame.Origin) && IsFinite(frame.AxisX) && IsFinite(frame.AxisY) && IsFinite(local.position) && IsFinite(local.size);
         }
         // World space: project three corners and take the plane through them.
         bool big = local.width > 1e-4f && local.height > 1e-4f;
@@ -225,6 +226,8 @@ public sealed partial class UiSystem
         frame = new UiElementFrame { LocalRect = local, Origin = c0 - ax * p0.X - ay * p0.Y, AxisX = ax, AxisY = ay, Alpha = alpha };
         return true;
     }
+
+    private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     private bool Project(Vector2 local, in Matrix4x4 m, ref VisitContext ctx, out Vector2 canvas)
     {

@@ -161,6 +161,20 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_button_added_before_its_image_still_tints_it()
+    {
+        using var host = new GameHost();
+        var canvas = MakeCanvas();
+        var go = new GameObject("Late");
+        var button = go.AddComponent<Button>();
+        var img = go.AddComponent<Image>();
+        Place(go, canvas.transform, 540, 960, 100, 100);
+        Assert.Same(img, button.targetGraphic);
+        button.interactable = false;
+        Assert.Equal(button.colors.disabledColor, Quads(Draw(host))[0].Color);
+    }
+
+    [Fact]
     public void A_throwing_listener_is_logged_and_the_others_still_run()
     {
         using var host = new GameHost();

@@ -172,3 +172,25 @@ public class NestedCanvasTests
         Assert.Equal((1, 1), (inPopup.Count, covering.Count));
     }
 }
+
+public class BrokenPoseTests
+{
+    [Fact]
+    public void An_element_with_a_non_finite_pose_is_skipped_and_its_siblings_still_draw()
+    {
+        using var host = new GameHost();
+        var canvas = MakeCanvas();
+        var holder = new GameObject("Holder");
+        Place(holder, canvas.transform, 540, 960, 10, 10);
+        var (bad, _) = MakeButton(holder.transform, "Bad", 5, 5);
+        var (_, good) = MakeButton(canvas.transform, "Good", 200, 200);
+        // Each scale is finite; together they overflow.
+        holder.transform.localScale = new Vector3(3e38f, 1, 1);
+        bad.transform.localScale = new Vector3(3e38f, 1, 1);
+        var quads = Quads(Draw(host));
+        Assert.Single(quads);
+        Assert.All(quads, q => Assert.True(float.IsFinite(q.Rect.x) && float.IsFinite(q.Rect.width)));
+        ClickAt(host, 200, 200);
+        Assert.Equal(1, good.Count);
+    }
+}

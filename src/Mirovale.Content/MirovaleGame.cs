@@ -16,5 +16,8 @@ public static class MirovaleGame
         world.Scenes.Register(HomeScene, Scenes.HomeScene.Name, Scenes.HomeScene.Build);
         world.Scenes.Register(BasicBattleScene, BattleScenes.BasicName, BattleScenes.BuildBasic);
         world.Scenes.Register(GateBattleScene, BattleScenes.GateName, BattleScenes.BuildGate);
+        // With a window there may be a sound device: make the sounds on worker threads from now on, so
+        // the menu music is ready when the home scene starts it and no frame waits for synthesis.
+        if (!world.IsHeadless) _ = Sounds.SoundBank.Prewarm();
     }
 }

@@ -26,12 +26,13 @@ public static class Battlefield
     private static Model BuildGround()
     {
         var b = new ModelBuilder("Ground");
-        b.Add("grass", Primitives.Plane(new Vector2(HalfWidth * 2 + 20, HalfLength * 2 + 20)), Vector3.Zero, Palette.Grass);
+        // Far wider and longer than the field, so the ground reaches the horizon from every camera.
+        b.Add("grass", Primitives.Plane(new Vector2(240f, 240f)), new Vector3(0, -0.01f, 40f), Palette.Grass);
         b.Add("road", Primitives.Plane(new Vector2(3.2f, HalfLength * 2)), new Vector3(0, 0.01f, 0), Palette.Dirt);
         // Darker strips of grass so the field reads as a field, not a flat sheet.
         for (int i = -2; i <= 2; i++)
-            b.Add($"strip{i + 2}", Primitives.Plane(new Vector2(HalfWidth * 2 + 20, 2.5f)), new Vector3(0, 0.005f, i * 10f + 5f), Palette.GrassDark);
-        b.Box("riverbank", new Vector3(HalfWidth * 2 + 20, 0.1f, 1.6f), new Vector3(0, 0.0f, 3f), Palette.Water);
+            b.Add($"strip{i + 2}", Primitives.Plane(new Vector2(240f, 2.5f)), new Vector3(0, 0.005f, i * 10f + 5f), Palette.GrassDark);
+        b.Box("river", new Vector3(240f, 0.1f, 1.6f), new Vector3(0, 0.0f, 3f), Palette.Water);
         b.Box("bridge", new Vector3(3.6f, 0.25f, 2.2f), new Vector3(0, 0.08f, 3f), Palette.Wood);
         return b.Build();
     }
@@ -74,22 +75,25 @@ public static class Battlefield
         return b.Build();
     }
 
-    /// <summary>Builds the scenery under <paramref name="parent"/>: ground, trees along both sides, a few rocks.</summary>
+    /// <summary>Builds the scenery under <paramref name="parent"/>: ground, woods along both sides, a few rocks.</summary>
     public static void Dress(Transform parent, int seed)
     {
         Piece(parent, "Ground", Ground, Vector3.Zero, 0f);
         var rng = new RandomSource(seed);
-        for (int i = 0; i < 14; i++)
-        {
-            float side = i % 2 == 0 ? -1f : 1f;
-            float z = -HalfLength + 3f + i * (HalfLength * 2 - 6f) / 14f;
-            var p = new Vector3(side * (HalfWidth + 1.5f + rng.Range(0f, 3f)), 0, z + rng.Range(-1f, 1f));
-            Piece(parent, "Tree" + i, Tree, p, rng.Range(0f, 360f), rng.Range(0.8f, 1.3f));
-        }
+        // Two rows of trees on each side: the inner row frames the field, the outer one fills the view's edges.
+        int n = 0;
+        for (int row = 0; row < 2; row++)
+            for (int i = 0; i < 12; i++)
+            {
+                float side = i % 2 == 0 ? -1f : 1f;
+                float z = -HalfLength + 4f + (i / 2) * (HalfLength * 2 - 4f) / 6f + row * 3f;
+                var p = new Vector3(side * (7.5f + row * 3.5f + rng.Range(0f, 2f)), 0, z + rng.Range(-1.5f, 1.5f));
+                Piece(parent, "Tree" + n++, Tree, p, rng.Range(0f, 360f), rng.Range(0.9f, 1.4f));
+            }
         for (int i = 0; i < 6; i++)
         {
-            var p = new Vector3(rng.Range(-HalfWidth + 1, HalfWidth - 1), 0, rng.Range(-HalfLength + 8, HalfLength - 8));
-            if (MathF.Abs(p.X) < 2.5f) p.X += 4f * MathF.Sign(p.X + 0.01f);
+            var p = new Vector3(rng.Range(-6f, 6f), 0, rng.Range(-HalfLength + 10, HalfLength - 8));
+            if (MathF.Abs(p.X) < 2.5f) p.X += 3f * MathF.Sign(p.X + 0.01f);
             Piece(parent, "Rock" + i, Rock, p, rng.Range(0f, 360f), rng.Range(0.7f, 1.2f));
         }
     }

@@ -23,8 +23,8 @@ public static class BattleScenes
         Battlefield.Piece(playerCastle.transform, "Model", Battlefield.Castle(player: true), new Vector3(0, -1f, 0), 0f);
         Battlefield.Piece(field, "Castle2", Battlefield.Castle(player: false), new Vector3(0, 0f, 16f), 180f);
 
-        var far = SceneKit.Node("CameraFar", null, new Vector3(0f, 24f, -33f));
-        var cam = SceneKit.Camera("Main Camera", null, new Vector3(0f, 17f, -24f), new Vector3(0f, 0f, 3f));
+        var far = SceneKit.Node("CameraFar", null, new Vector3(0f, 27f, -37f));
+        var cam = SceneKit.Camera("Main Camera", null, new Vector3(0f, 20f, -27f), new Vector3(0f, 0f, 2f));
         cam.gameObject.AddComponent<CameraManager>(c =>
         {
             c.targetCamera = far;
@@ -38,7 +38,7 @@ public static class BattleScenes
     {
         var field = SceneKit.Node("Battlefield").transform;
         Battlefield.Dress(field, seed: 12);
-        SceneKit.Camera("Main Camera", null, new Vector3(0f, 17f, -24f), new Vector3(0f, 0f, 3f));
+        SceneKit.Camera("Main Camera", null, new Vector3(0f, 20f, -27f), new Vector3(0f, 0f, 2f));
         Controller(gate: true);
     }
 

@@ -27,7 +27,7 @@ public static class HomeScene
         // Templates live on an inactive shelf: copies are made from them, they never act themselves.
         var shelf = SceneKit.Node("Templates", active: false).transform;
 
-        SceneKit.Camera("Main Camera", null, new Vector3(0f, 17f, -27f), new Vector3(0f, 0f, 2f));
+        SceneKit.Camera("Main Camera", null, new Vector3(0f, 24f, -34f), new Vector3(0f, 0f, 0f));
         var sun = SceneKit.Node("Directional Light");
         sun.AddComponent<Light>(l => l.intensity = 1.05f);
         sun.AddComponent<WeatherChange>();
@@ -97,7 +97,7 @@ public static class HomeScene
         var bg = UiKit.Stretch("BG", uiBtn.transform, active: false);
         UiKit.Image(bg, null, new Color(0f, 0f, 0f, 0.45f));
         var home = UiKit.Stretch("UIHome", uiBtn.transform);
-        UiKit.Label(UiKit.Rect("Title", home.transform, new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(1000, 200)),
+        UiKit.Label(UiKit.Rect("Title", home.transform, new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(1000, 200)),
             "MIROVALE", 130, new Color(1f, 0.92f, 0.6f), bold: true, outline: true);
         UiKit.Button("FightBtn", home.transform, new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(560, 200), UiKit.FightButton, "FIGHT", Fight);
         var notice = UiKit.Rect("NotificationImg", home.transform, new Vector2(1f, 1f), new Vector2(-90, -250), new Vector2(64, 64), active: false);

@@ -10,7 +10,7 @@ namespace Mirovale.Engine;
 ///   <see cref="playOnAwake"/> it starts each time it comes live with a clip.
 /// - A copy of a source (cloning its object) takes the clip and settings, not the playing state.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, IVolume
 {
     private AudioClip? _clip;
     private bool _loop;

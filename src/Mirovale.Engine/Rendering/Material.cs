@@ -6,7 +6,7 @@ namespace Mirovale.Engine;
 /// How a renderer's surface looks beyond its model's colours: a tint, a picture and the picture's
 /// offset and repeat (the water scrolls its offset).
 /// </summary>
-public sealed class Material
+public sealed class Material : ITextureOffset
 {
     public string name = "Material";
     /// <summary>Multiplied with every part's colour.</summary>
@@ -31,6 +31,8 @@ public sealed class Material
     public void SetTextureOffset(string propertyName, Vector2 offset) => mainTextureOffset = offset;
 
     public Vector2 GetTextureOffset(string propertyName) => mainTextureOffset;
+
+    Vector2 ITextureOffset.textureOffset { get => mainTextureOffset; set => mainTextureOffset = value; }
 
     public void SetTextureScale(string propertyName, Vector2 scale) => mainTextureScale = scale;
 

@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private readonly UiRenderer _ui;
     private readonly RaylibInput _input = new();
     private readonly RenderSystem _render;
+    private readonly UiSystem _interface;
     private IAudioBackend? _audio;
     private int _targetFps = -1;
     private bool _disposed;
@@ -34,7 +35,10 @@ public sealed class DesktopHost : IDisposable
     public World World { get; }
     public int FrameCount { get; private set; }
 
-    /// <summary>The interface to draw over the scene each frame (the interface system's list), or none.</summary>
+    /// <summary>
+    /// The interface drawn over the scene each frame; by default the world's interface system lays
+    /// out its canvases and world labels for the window.
+    /// </summary>
     public Func<UiDrawList?>? Interface { get; set; }
 
     /// <summary>Called after everything is drawn and before the frame is shown (read pixels here).</summary>
@@ -60,6 +64,9 @@ public sealed class DesktopHost : IDisposable
         _ui = new UiRenderer(_textures, _fonts);
         _render = world.GetSystem<RenderSystem>();
         _render.BuildEachFrame = true;
+        _interface = world.GetSystem<UiSystem>();
+        // Lay text out with the font it is drawn in, so wrapping and hit areas match the pixels.
+        _interface.TextMeasurer = _fonts;
         world.Input.Source = _input;
     }
 
@@ -146,7 +153,7 @@ public sealed class DesktopHost : IDisposable
         _scene.DrawTargets(frame);
         Raylib_cs.Raylib.BeginDrawing();
         _scene.DrawWindowViews(frame, new Color(0.12f, 0.14f, 0.18f, 1f));
-        var ui = Interface?.Invoke();
+        var ui = Interface is { } source ? source() : _interface.BuildDrawList();
         if (ui is not null) _ui.Draw(ui);
         AfterDraw?.Invoke(this);
         if (screenshot is not null) SaveScreenshot(screenshot);
@@ -196,6 +203,7 @@ public sealed class DesktopHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         if (ReferenceEquals(World.Input.Source, _input)) World.Input.Source = null;
+        if (ReferenceEquals(_interface.TextMeasurer, _fonts)) _interface.TextMeasurer = ApproximateTextMeasurer.Instance;
         _audio?.Dispose();
         _fonts.Dispose();
         _scene.Dispose();

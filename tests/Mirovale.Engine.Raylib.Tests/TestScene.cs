@@ -117,29 +117,50 @@ public static class TestScene
         return r;
     }
 
-    /// <summary>The interface panel: a title, a bar filled to <paramref name="fill"/>, a button with its label.</summary>
-    public static UiDrawList Panel(UiDrawList list, float fill = 0.65f)
+    /// <summary>
+    /// The interface panel made of the toolkit's own elements: a title, a bar filled to
+    /// <paramref name="fill"/> and a "Fight!" button with its label. Returns the bar's fill image.
+    /// </summary>
+    public static Image Panel(World world, float fill = 0.65f)
     {
-        list.Clear();
-        Quad(list, new Rect(90, 80, 900, 300), new Color(0.1f, 0.15f, 0.3f, 0.85f));
-        Text(list, new Rect(90, 100, 900, 100), "Level 7", 80, Color.white, TextAnchor.MiddleCenter);
-        Quad(list, new Rect(190, 230, 700, 50), new Color(0.2f, 0.2f, 0.2f, 0.9f));
-        list.Add(new UiDrawCommand
-        {
-            Kind = UiCommandKind.Quad, Rect = new Rect(190, 230, 700, 50), Color = new Color(0.3f, 0.85f, 0.3f), Uv = new Rect(0, 0, 1, 1),
-            ImageType = ImageType.Filled, FillMethod = FillMethod.Horizontal, FillAmount = fill, FillOrigin = (int)OriginHorizontal.Left,
-        });
-        Quad(list, new Rect(340, 1620, 400, 160), new Color(1f, 0.72f, 0.1f));
-        Text(list, new Rect(340, 1620, 400, 160), "Fight!", 90, new Color(0.25f, 0.12f, 0f), TextAnchor.MiddleCenter, bold: true);
-        return list;
+        world.MakeCurrent();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var panel = Element("Panel", canvas.transform, 540, 230, 900, 300).gameObject.AddComponent<Image>();
+        panel.color = new Color(0.1f, 0.15f, 0.3f, 0.85f);
+        var title = Element("Title", canvas.transform, 540, 150, 900, 100).gameObject.AddComponent<Text>();
+        title.text = "Level 7";
+        title.fontSize = 80;
+        title.alignment = TextAnchor.MiddleCenter;
+        title.color = Color.white;
+        Element("BarBack", canvas.transform, 540, 255, 700, 50).gameObject.AddComponent<Image>().color = new Color(0.2f, 0.2f, 0.2f, 0.9f);
+        var bar = Element("Bar", canvas.transform, 540, 255, 700, 50).gameObject.AddComponent<Image>();
+        bar.color = new Color(0.3f, 0.85f, 0.3f);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillOrigin = (int)OriginHorizontal.Left;
+        bar.fillAmount = fill;
+        var button = Element("FightBtn", canvas.transform, 540, 1700, 400, 160).gameObject;
+        button.AddComponent<Image>().color = new Color(1f, 0.72f, 0.1f);
+        button.AddComponent<Button>();
+        var label = Element("Text", button.transform, 200, 80, 400, 160).gameObject.AddComponent<Text>();
+        label.text = "<b>Fight!</b>";
+        label.supportRichText = true;
+        label.fontSize = 90;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = new Color(0.25f, 0.12f, 0f);
+        return bar;
     }
 
-    public static void Quad(UiDrawList list, Rect r, Color c) =>
-        list.Add(new UiDrawCommand { Kind = UiCommandKind.Quad, Rect = r, Color = c, Uv = new Rect(0, 0, 1, 1), Pivot = r.position + r.size / 2 });
-
-    public static void Text(UiDrawList list, Rect r, string text, float size, Color c, TextAnchor anchor, bool bold = false)
+    /// <summary>An element placed by its centre in its parent's space (canvas pixels, top-left origin, y down).</summary>
+    public static RectTransform Element(string name, Transform parent, float cx, float cy, float w, float h)
     {
-        int run = list.AddRun(new UiTextRun { Text = text, Color = c, Size = size, Style = bold ? FontStyle.Bold : FontStyle.Normal });
-        list.Add(new UiDrawCommand { Kind = UiCommandKind.Text, Rect = r, RunStart = run, RunCount = 1, FontSize = size, Alignment = anchor, LineSpacing = 1, Color = Color.white });
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(w, h);
+        rt.anchoredPosition = new Vector2(cx, -cy);
+        return rt;
     }
 }

@@ -29,9 +29,8 @@ public class WindowSmokeTests
         var scene = TestScene.Build(game.World);
         string shot = Path.Combine(RepoRoot(), "artifacts", "smoke.png");
         if (File.Exists(shot)) File.Delete(shot);
+        TestScene.Panel(game.World);
         using var host = Open(game, frames: 20, screenshot: shot);
-        var panel = new UiDrawList();
-        host.Interface = () => TestScene.Panel(panel);
         Pixels? last = null;
         host.AfterDraw = h => { if (h.FrameCount == 20) last = new Pixels(h.ReadScreen(out int w, out int hh), w, hh); };
         scene.Burst.Play();
@@ -57,20 +56,15 @@ public class WindowSmokeTests
     public void A_fill_image_shows_exactly_its_filled_share_in_the_drawn_pixels()
     {
         using var game = new GameHost();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        TestScene.Element("Back", canvas.transform, 540, 960, 1080, 1920).gameObject.AddComponent<Image>().color = Color.black;
+        var bar = TestScene.Element("Bar", canvas.transform, 540, 960, 880, 120).gameObject.AddComponent<Image>();
+        bar.color = Color.green;
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillOrigin = (int)OriginHorizontal.Left;
+        bar.fillAmount = 0.3f;
         using var host = Open(game, frames: 2);
-        var list = new UiDrawList();
-        var bar = new Rect(100, 900, 880, 120);
-        host.Interface = () =>
-        {
-            list.Clear();
-            TestScene.Quad(list, new Rect(0, 0, 1080, 1920), Color.black);
-            list.Add(new UiDrawCommand
-            {
-                Kind = UiCommandKind.Quad, Rect = bar, Color = Color.green, Uv = new Rect(0, 0, 1, 1),
-                ImageType = ImageType.Filled, FillMethod = FillMethod.Horizontal, FillAmount = 0.3f, FillOrigin = (int)OriginHorizontal.Left,
-            });
-            return list;
-        };
         Pixels? px = null;
         host.AfterDraw = h => px = new Pixels(h.ReadScreen(out int w, out int hh), w, hh);
         host.Run();
@@ -102,14 +96,9 @@ public class WindowSmokeTests
         boss.transform.position = new Vector3(100, 1, 0);
         boss.AddComponent<MeshRenderer>().model = new ModelBuilder("Boss").Box("body", new Vector3(2, 2, 2), Vector3.Zero, TestScene.Red).Build();
 
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        TestScene.Element("BossView", canvas.transform, 200, 200, 400, 400).gameObject.AddComponent<RawImage>().texture = previewTex;
         using var host = Open(game, frames: 3);
-        var list = new UiDrawList();
-        host.Interface = () =>
-        {
-            list.Clear();
-            list.Add(new UiDrawCommand { Kind = UiCommandKind.Quad, Rect = new Rect(0, 0, 400, 400), Color = Color.white, Texture = previewTex, Uv = new Rect(0, 0, 1, 1) });
-            return list;
-        };
         Pixels? screen = null;
         host.AfterDraw = h => screen = new Pixels(h.ReadScreen(out int w, out int hh), w, hh);
         host.Run();

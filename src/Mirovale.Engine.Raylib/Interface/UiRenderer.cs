@@ -39,7 +39,7 @@ internal sealed class UiRenderer
             switch (c.Kind)
             {
                 case UiCommandKind.Quad: DrawQuad(c, box); break;
-                case UiCommandKind.Text: _layout.Draw(c, list.RunsOf(c), box); break;
+                case UiCommandKind.Text: _layout.Draw(c, list, box); break;
                 case UiCommandKind.PushClip:
                     _clips.Push(c.Rect);
                     SetScissor(c.Rect, box);

@@ -91,7 +91,10 @@ public sealed class AudioSource : Behaviour, IVolume
         {
             float len = _clip?.length ?? 0f;
             position = float.IsFinite(value) ? Math.Clamp(value, 0f, len) : 0f;
-            if (playing && !paused) System.Backend.Play(this);
+            if (!playing) return;
+            // The device jumps too; a held source stays held at the new place.
+            System.Backend.Play(this);
+            if (paused) System.Backend.Pause(this);
         }
     }
 

@@ -21,10 +21,20 @@ public sealed class BenchReport(string? filter, Action<Figure> output)
         if (Wants(name)) output(new Figure(name, value, unit));
     }
 
+    /// <summary>Real time every measurement warms up for, so the runtime's optimising compiler has replaced its first quick code.</summary>
+    public static TimeSpan MinimumWarmUp { get; set; } = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>Runs <paramref name="frame"/> at least <paramref name="calls"/> times and for at least <see cref="MinimumWarmUp"/>.</summary>
+    public static void WarmUp(int calls, Action frame)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < calls || sw.Elapsed < MinimumWarmUp; i++) frame();
+    }
+
     /// <summary>Mean milliseconds per call of <paramref name="frame"/> over <paramref name="frames"/> calls, after a warm-up.</summary>
     public static double MeasureMs(int warmup, int frames, Action frame)
     {
-        for (int i = 0; i < warmup; i++) frame();
+        WarmUp(warmup, frame);
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) frame();
         return sw.Elapsed.TotalMilliseconds / frames;
@@ -33,7 +43,7 @@ public sealed class BenchReport(string? filter, Action<Figure> output)
     /// <summary>Bytes allocated on this thread per call of <paramref name="frame"/>, after a warm-up.</summary>
     public static double MeasureBytes(int warmup, int frames, Action frame)
     {
-        for (int i = 0; i < warmup; i++) frame();
+        WarmUp(warmup, frame);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) frame();
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;

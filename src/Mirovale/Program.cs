@@ -1,10 +1,63 @@
+using Mirovale.Content;
+using Mirovale.Engine;
+using Mirovale.Engine.Raylib;
+
 namespace Mirovale;
 
+/// <summary>The executable: reads the options, builds the world with the game's content, and hands it to the window (or runs it headless).</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Mirovale: the window arrives with the desktop backend.");
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Mirovale: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (!options.Headless && DesktopHost.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"Mirovale: cannot open a window ({why}). Run with --headless, or set DISPLAY (for example under xvfb-run).");
+            return 3;
+        }
+        return Run(options, new GameContent());
+    }
+
+    public static int Run(CommandLine options, IGameContent content)
+    {
+        using var world = new World(new WorldOptions
+        {
+            DataFolder = DataFolder.Resolve(options.DataDir),
+            Seed = options.Seed,
+            Headless = options.Headless,
+        });
+        content.RegisterScenes(world);
+        if (options.Headless) return RunHeadless(world, options);
+
+        using var host = DesktopHost.TryOpen(world, new DesktopOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }, out var error);
+        if (host is null)
+        {
+            Console.Error.WriteLine($"Mirovale: cannot open a window ({error}). Run with --headless, or set DISPLAY (for example under xvfb-run).");
+            return 3;
+        }
+        world.Scenes.LoadNow(0);
+        host.Run();
+        return 0;
+    }
+
+    private static int RunHeadless(World world, CommandLine options)
+    {
+        world.Scenes.LoadNow(0);
+        int frames = options.Frames ?? CommandLine.DefaultHeadlessFrames;
+        for (int i = 0; i < frames && !world.QuitRequested; i++) world.Step(1f / 60f);
+        world.NotifyQuit();
+        world.Log.Info($"headless run finished after {world.Time.frameCount} frames");
         return 0;
     }
 }

@@ -10,7 +10,7 @@ namespace Mirovale.Engine;
 ///   <see cref="playOnAwake"/> it starts each time it comes live with a clip.
 /// - A copy of a source (cloning its object) takes the clip and settings, not the playing state.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, IVolume
 {
     private AudioClip? _clip;
     private bool _loop;
@@ -91,7 +91,10 @@ public sealed class AudioSource : Behaviour
         {
             float len = _clip?.length ?? 0f;
             position = float.IsFinite(value) ? Math.Clamp(value, 0f, len) : 0f;
-            if (playing && !paused) System.Backend.Play(this);
+            if (!playing) return;
+            // The device jumps too; a held source stays held at the new place.
+            System.Backend.Play(this);
+            if (paused) System.Backend.Pause(this);
         }
     }
 

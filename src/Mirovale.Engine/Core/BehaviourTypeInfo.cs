@@ -39,7 +39,9 @@ internal sealed class BehaviourTypeInfo
     }
 
     /// <summary>The operation with that name taking no argument or one argument, or null.</summary>
-    public NamedOperation? Operation(string name) => _operations.GetOrAdd(name, n => NamedOperation.Build(Type, n));
+    public NamedOperation? Operation(string name) =>
+        // Look up first: the factory closure would otherwise be allocated on every call (animation events, messages).
+        _operations.TryGetValue(name, out var op) ? op : _operations.GetOrAdd(name, static (n, t) => NamedOperation.Build(t, n), Type);
 }
 
 /// <summary>A named operation of a behaviour class, callable without reflection per call.</summary>

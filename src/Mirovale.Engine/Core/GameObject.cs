@@ -97,6 +97,22 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(new T());
 
+    /// <summary>
+    /// Adds a component whose fields <paramref name="setup"/> fills before its creation step runs, the
+    /// way a scene's stored values are in place before <c>Awake</c>. Scene builders use it.
+    /// </summary>
+    public T AddComponent<T>(Action<T> setup) where T : Component, new()
+    {
+        var c = new T();
+        if (IsDestroyed) World.Log.Error($"AddComponent<{typeof(T).Name}> on destroyed object '{name}'");
+        c.Attach(this);
+        components.Add(c);
+        try { setup(c); }
+        catch (Exception e) { World.Log.Exception(e, name, $"{typeof(T).Name} set-up"); }
+        World.OnComponentCreated(c);
+        return c;
+    }
+
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))

@@ -5,7 +5,7 @@ public sealed partial class World
     private float _fixedAccumulator;
 
     /// <summary>
-    /// Runs one frame of the given real length, in this order: scene operations, starts, fixed steps
+    /// Runs one frame of the given real length, in this order: input, scene operations, starts, frame-start systems (interface events), fixed steps
     /// (fixed updates, then the physics step, then routines waiting for the fixed step), starts of
     /// objects made there, frame updates, systems (agents, animators, tweens), waiting routines,
     /// delayed invocations, late updates, late systems, end-of-frame routines, destruction.
@@ -25,6 +25,11 @@ public sealed partial class World
         Input.BeginFrame();
         Scenes.Tick();
         ProcessStarts();
+        foreach (var s in _systems)
+        {
+            try { s.FrameStart(scaled, realDeltaSeconds); }
+            catch (Exception e) { Log.Exception(e, s.GetType().Name, "frame start"); }
+        }
 
         // Fixed steps: as many as the scaled time allows, capped so a long frame cannot spiral.
         _fixedAccumulator += scaled;

@@ -14,6 +14,9 @@ public abstract class WorldSystem
     /// <summary>Once, right after the system joined its world.</summary>
     protected internal virtual void Attached() { }
 
+    /// <summary>At the start of each frame, after input was read and before the fixed steps (the interface's pointer events).</summary>
+    protected internal virtual void FrameStart(float dt, float unscaledDt) { }
+
     /// <summary>Inside each fixed step, after the behaviours' fixed updates (physics runs here).</summary>
     protected internal virtual void FixedStep(float dt) { }
 

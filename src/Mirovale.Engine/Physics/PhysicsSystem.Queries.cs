@@ -63,6 +63,13 @@ public sealed partial class PhysicsSystem
         return count;
     }
 
+    internal bool UsableDirection(Vector3 d)
+    {
+        if (MathUtil.IsFinite(d) && d.LengthSquared() > 1e-24f) return true;
+        World.Log.WarningOnce("physics-bad-ray", $"ray cast along an unusable direction ({d}); nothing hit");
+        return false;
+    }
+
     private bool ValidRay(Ray ray, ref float maxDistance)
     {
         if (!MathUtil.IsFinite(ray.origin) || ray.direction == Vector3.Zero)

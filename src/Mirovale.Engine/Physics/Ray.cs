@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Mirovale.Engine;
 
-/// <summary>A half-line: an origin and a unit direction.</summary>
+/// <summary>A half-line from <see cref="origin"/> along <see cref="direction"/> (kept unit length).</summary>
 public struct Ray
 {
     private Vector3 _direction;
@@ -15,34 +15,20 @@ public struct Ray
         _direction = Normalize(direction);
     }
 
-    /// <summary>Always of unit length (or zero when given a zero direction).</summary>
     public Vector3 direction
     {
         readonly get => _direction;
         set => _direction = Normalize(value);
     }
 
+    /// <summary>The point <paramref name="distance"/> units along the ray.</summary>
     public readonly Vector3 GetPoint(float distance) => origin + _direction * distance;
 
     private static Vector3 Normalize(Vector3 v)
     {
         float len = v.Length();
-        return len > 1e-12f && float.IsFinite(len) ? v / len : Vector3.Zero;
+        return len > 1e-20f && float.IsFinite(len) ? v / len : Vector3.UnitZ;
     }
 
-    public override readonly string ToString() => $"Origin: {origin}, Dir: {_direction}";
-}
-
-/// <summary>What a ray cast reports about the nearest collider it met.</summary>
-public struct RaycastHit
-{
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Collider? collider;
-
-    public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
-
-    /// <summary>The hit body's object when the collider belongs to a body, else the collider's own.</summary>
-    public readonly Transform? transform => collider is null ? null : (collider.attachedRigidbody?.transform ?? collider.transform);
+    public override readonly string ToString() => $"Ray(origin {origin}, direction {_direction})";
 }

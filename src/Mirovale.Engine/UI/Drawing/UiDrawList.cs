@@ -14,6 +14,7 @@ namespace Mirovale.Engine.UI;
 ///   (positions, texture coordinates, colour), so the backend need not know fills or slices.
 /// - Text: lay the runs out inside the rectangle with the alignment, wrapping when asked; the
 ///   runs are already split from the rich text and carry their own colour, size and style.
+///   <see cref="UiTextLayout"/> does the layout with the backend's measurer, giving pieces to draw.
 /// - Clips nest: push sets the scissor to the given rectangle, pop restores the previous one.
 /// - The list is rebuilt in place; it owns its arrays and does not allocate once warmed up.
 /// </summary>

@@ -1,0 +1,2 @@
+// Content draws from the world's seeded random source, never System.Random.
+global using Random = Mirovale.Engine.Random;

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using Mirovale.Engine.Raylib.Audio;
+using Mirovale.Engine.Raylib.Interface;
+using Mirovale.Engine.Raylib.Platform;
+using Mirovale.Engine.Raylib.Rendering;
+using Mirovale.Engine.UI;
+using Raylib_cs;
+
+namespace Mirovale.Engine.Raylib;
+
+/// <summary>
+/// The desktop window around a <see cref="World"/>: reads input, steps the world at the frame-rate
+/// target, draws the scene and the interface, and takes screenshots. Things to be aware of:
+/// - One window per process at a time, and every call on the thread that opened it.
+/// - <see cref="Run"/> ends when the window is closed, the game quits or the frame count is
+///   reached, and tells the world it is quitting (the game saves then).
+/// - F11 and Alt+Enter switch between a window and the full screen.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private static int _open;
+
+    private readonly DesktopOptions _options;
+    private readonly GpuTextures _textures = new();
+    private readonly SceneRenderer _scene;
+    private readonly FontSet _fonts;
+    private readonly UiRenderer _ui;
+    private readonly RaylibInput _input = new();
+    private readonly RenderSystem _render;
+    private readonly UiSystem _interface;
+    private IAudioBackend? _audio;
+    private int _targetFps = -1;
+    private bool _disposed;
+
+    public World World { get; }
+    public int FrameCount { get; private set; }
+
+    /// <summary>
+    /// The interface drawn over the scene each frame; by default the world's interface system lays
+    /// out its canvases and world labels for the window.
+    /// </summary>
+    public Func<UiDrawList?>? Interface { get; set; }
+
+    /// <summary>Called after everything is drawn and before the frame is shown (read pixels here).</summary>
+    public Action<DesktopHost>? AfterDraw { get; set; }
+
+    /// <summary>One instanced draw per mesh (default), or one draw per part for comparison.</summary>
+    public bool Instanced
+    {
+        get => _scene.Instanced;
+        set => _scene.Instanced = value;
+    }
+
+    public int DrawCalls => _scene.DrawCalls;
+    public bool UsesBundledFont => _fonts.UsesBundledFont;
+    public ITextMeasurer TextMeasurer => _fonts;
+
+    private DesktopHost(World world, DesktopOptions options)
+    {
+        World = world;
+        _options = options;
+        _scene = new SceneRenderer(_textures);
+        _fonts = new FontSet(world.Log);
+        _ui = new UiRenderer(_textures, _fonts);
+        _render = world.GetSystem<RenderSystem>();
+        _render.BuildEachFrame = true;
+        _interface = world.GetSystem<UiSystem>();
+        // Lay text out with the font it is drawn in, so wrapping and hit areas match the pixels.
+        _interface.TextMeasurer = _fonts;
+        world.Input.Source = _input;
+    }
+
+    /// <summary>Why no window can open here, or null when a display is there.</summary>
+    public static string? WhyNoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x || wayland ? null : "no display: DISPLAY is not set";
+    }
+
+    /// <summary>Opens the window for <paramref name="world"/>; null with a reason when it cannot.</summary>
+    public static DesktopHost? TryOpen(World world, DesktopOptions options, out string error)
+    {
+        error = WhyNoDisplay() ?? "";
+        if (error.Length > 0) return null;
+        if (Interlocked.CompareExchange(ref _open, 1, 0) != 0)
+        {
+            error = "a window is already open in this process";
+            return null;
+        }
+        world.MakeCurrent();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            _open = 0;
+            error = "the window could not be opened (no usable display or OpenGL 3.3)";
+            return null;
+        }
+        // Escape belongs to the game (back buttons), not to closing the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        var host = new DesktopHost(world, options);
+        world.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
+        world.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
+        if (options.Audio) host._audio = RaylibAudioBackend.Install(world);
+        world.Log.Info($"window {world.ScreenWidth} x {world.ScreenHeight} opened");
+        return host;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame count is reached; returns the frames run.</summary>
+    public int Run()
+    {
+        while (Frame()) { }
+        World.NotifyQuit();
+        return FrameCount;
+    }
+
+    /// <summary>
+    /// One frame: input, world step, drawing, and the screenshot on the last frame. Returns false
+    /// once the run should end (after drawing a final frame when the window was closed).
+    /// </summary>
+    public bool Frame()
+    {
+        bool closing = Raylib_cs.Raylib.WindowShouldClose() || World.QuitRequested;
+        if (closing && FrameCount > 0)
+        {
+            if (_options.ScreenshotPath is { } p && _options.Frames is null) SaveScreenshotOfLastFrame(p);
+            return false;
+        }
+
+        HandleWindowKeys();
+        World.ScreenWidth = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+        World.ScreenHeight = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        ApplyFrameRate();
+
+        float dt = _options.FixedFrameTime ?? (FrameCount == 0 ? 1f / 60f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, 0.25f));
+        World.Step(dt);
+        FrameCount++;
+
+        bool last = _options.Frames is { } n && FrameCount >= n;
+        Draw(last ? _options.ScreenshotPath : null);
+        return !last;
+    }
+
+    private void Draw(string? screenshot)
+    {
+        var frame = _render.Frame;
+        _scene.DrawTargets(frame);
+        Raylib_cs.Raylib.BeginDrawing();
+        _scene.DrawWindowViews(frame, new Color(0.12f, 0.14f, 0.18f, 1f));
+        var ui = Interface is { } source ? source() : _interface.BuildDrawList();
+        if (ui is not null) _ui.Draw(ui);
+        AfterDraw?.Invoke(this);
+        if (screenshot is not null) SaveScreenshot(screenshot);
+        Raylib_cs.Raylib.EndDrawing();
+        _textures.Collect();
+    }
+
+    private void SaveScreenshotOfLastFrame(string path)
+    {
+        // The closing frame was already shown; draw the same state once more and capture it.
+        Draw(path);
+    }
+
+    /// <summary>Saves what is drawn so far this frame; call from <see cref="AfterDraw"/> or let the options do it.</summary>
+    public void SaveScreenshot(string path)
+    {
+        if (Capture.SaveScreen(path)) World.Log.Info($"screenshot saved to {Path.GetFullPath(path)}");
+        else World.Log.Error($"screenshot could not be written to {path}");
+    }
+
+    /// <summary>RGBA8 pixels of the window as drawn so far this frame, row 0 at the top.</summary>
+    public byte[] ReadScreen(out int width, out int height) => Capture.ReadScreen(out width, out height);
+
+    /// <summary>RGBA8 pixels of a render target as last drawn, row 0 at the top.</summary>
+    public byte[] ReadRenderTexture(RenderTexture target) => Capture.ReadTexture(_textures.Target(target).Texture, flip: true);
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            World.Log.Info(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "full screen" : "windowed");
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int want = _options.Unthrottled ? 0 : Math.Max(0, World.Time.targetFrameRate);
+        if (want == _targetFps) return;
+        _targetFps = want;
+        Raylib_cs.Raylib.SetTargetFPS(want);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (ReferenceEquals(World.Input.Source, _input)) World.Input.Source = null;
+        if (ReferenceEquals(_interface.TextMeasurer, _fonts)) _interface.TextMeasurer = ApproximateTextMeasurer.Instance;
+        _audio?.Dispose();
+        _fonts.Dispose();
+        _scene.Dispose();
+        _textures.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        _open = 0;
+    }
+}

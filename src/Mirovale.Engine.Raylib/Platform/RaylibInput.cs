@@ -1,0 +1,47 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Mirovale.Engine.Raylib.Platform;
+
+/// <summary>
+/// Mouse, keyboard and (optionally) touches from the window, in the engine's screen pixels
+/// (origin bottom-left, y up). Desktop windowing turns a touch screen's touches into mouse events,
+/// so touches are read only when <see cref="ReadTouches"/> is set, to avoid seeing each press twice.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyCode Engine, KeyboardKey Key)[] Keys =
+    [
+        (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Return, KeyboardKey.Enter),
+        (KeyCode.F11, KeyboardKey.F11), (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+        (KeyCode.P, KeyboardKey.P), (KeyCode.R, KeyboardKey.R), (KeyCode.M, KeyboardKey.M),
+        (KeyCode.Alpha1, KeyboardKey.One), (KeyCode.Alpha2, KeyboardKey.Two), (KeyCode.Alpha3, KeyboardKey.Three),
+        (KeyCode.Alpha4, KeyboardKey.Four), (KeyCode.Alpha5, KeyboardKey.Five),
+        (KeyCode.Left, KeyboardKey.Left), (KeyCode.Right, KeyboardKey.Right), (KeyCode.Up, KeyboardKey.Up), (KeyCode.Down, KeyboardKey.Down),
+        (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab),
+    ];
+
+    public bool ReadTouches { get; set; }
+
+    public void Poll(RawInput into)
+    {
+        int h = Raylib_cs.Raylib.GetScreenHeight();
+        var m = Raylib_cs.Raylib.GetMousePosition();
+        into.mousePosition = new Vector2(m.X, h - m.Y);
+        into.mouseButtons[0] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.mouseButtons[1] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
+        into.mouseButtons[2] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
+        into.scrollDelta = Raylib_cs.Raylib.GetMouseWheelMove();
+        foreach (var (engine, key) in Keys)
+            if (Raylib_cs.Raylib.IsKeyDown(key)) into.keys.Add(engine);
+        if (ReadTouches)
+        {
+            int n = Raylib_cs.Raylib.GetTouchPointCount();
+            for (int i = 0; i < n; i++)
+            {
+                var p = Raylib_cs.Raylib.GetTouchPosition(i);
+                into.touches.Add((Raylib_cs.Raylib.GetTouchPointId(i), new Vector2(p.X, h - p.Y)));
+            }
+        }
+    }
+}

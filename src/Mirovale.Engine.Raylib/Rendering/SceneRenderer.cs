@@ -1,0 +1,265 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Mirovale.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Mirovale.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the engine's <see cref="RenderFrame"/>: lit model parts (one instanced call per mesh, or one
+/// call per part when <see cref="Instanced"/> is off, for comparison), textured parts, blob shadows,
+/// line ribbons and particles. Render-texture views are drawn by <see cref="DrawTargets"/> before
+/// the window frame begins; window views by <see cref="DrawWindowViews"/>.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // The shader location slot DrawMeshInstanced reads the per-instance matrix attribute from in the
+    // raylib build Raylib-cs 7.0.2 ships (the model-matrix slot, found by trying; set by index).
+    private const int InstanceTransformSlot = 9;
+
+    private readonly GpuMeshes _meshes = new();
+    private readonly GpuTextures _textures;
+    private Shader _instanced, _single, _shadow;
+    private RlMaterial _instancedMat, _singleMat, _shadowMat;
+    private int _instViewProj, _shadowViewProj, _litDir, _litColor, _litAmbient, _singleDir, _singleColor, _singleAmbient, _uvOffset, _uvScale, _shadowStrength;
+    private Texture2D _puff;
+    private bool _ready;
+
+    public SceneRenderer(GpuTextures textures) => _textures = textures;
+
+    /// <summary>Draw every mesh's instances with one call (on), or each part with its own call (off).</summary>
+    public bool Instanced { get; set; } = true;
+
+    /// <summary>Draw calls issued for models in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    private void EnsureReady()
+    {
+        if (_ready) return;
+        _ready = true;
+        _instanced = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment);
+        _instanced.Locs[InstanceTransformSlot] = Raylib_cs.Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
+        _instViewProj = Raylib_cs.Raylib.GetShaderLocation(_instanced, "viewProj");
+        _litDir = Raylib_cs.Raylib.GetShaderLocation(_instanced, "lightDir");
+        _litColor = Raylib_cs.Raylib.GetShaderLocation(_instanced, "lightColor");
+        _litAmbient = Raylib_cs.Raylib.GetShaderLocation(_instanced, "ambient");
+
+        _single = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SingleVertex, Shaders.SingleFragment);
+        _singleDir = Raylib_cs.Raylib.GetShaderLocation(_single, "lightDir");
+        _singleColor = Raylib_cs.Raylib.GetShaderLocation(_single, "lightColor");
+        _singleAmbient = Raylib_cs.Raylib.GetShaderLocation(_single, "ambient");
+        _uvOffset = Raylib_cs.Raylib.GetShaderLocation(_single, "uvOffset");
+        _uvScale = Raylib_cs.Raylib.GetShaderLocation(_single, "uvScale");
+
+        _shadow = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        _shadow.Locs[InstanceTransformSlot] = Raylib_cs.Raylib.GetShaderLocationAttrib(_shadow, "instanceTransform");
+        _shadowStrength = Raylib_cs.Raylib.GetShaderLocation(_shadow, "strength");
+        _shadowViewProj = Raylib_cs.Raylib.GetShaderLocation(_shadow, "viewProj");
+
+        _instancedMat = Raylib_cs.Raylib.LoadMaterialDefault();
+        _instancedMat.Shader = _instanced;
+        _singleMat = Raylib_cs.Raylib.LoadMaterialDefault();
+        _singleMat.Shader = _single;
+        _shadowMat = Raylib_cs.Raylib.LoadMaterialDefault();
+        _shadowMat.Shader = _shadow;
+
+        var img = Raylib_cs.Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
+        _puff = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Raylib_cs.Raylib.UnloadImage(img);
+        Raylib_cs.Raylib.SetTextureFilter(_puff, Raylib_cs.TextureFilter.Bilinear);
+    }
+
+    /// <summary>Views that draw into render textures (model previews). Call before the window frame begins.</summary>
+    public void DrawTargets(RenderFrame frame)
+    {
+        EnsureReady();
+        DrawCalls = 0;
+        for (int i = 0; i < frame.Count; i++)
+        {
+            var v = frame[i];
+            if (v.Target is null) continue;
+            var target = _textures.Target(v.Target);
+            Raylib_cs.Raylib.BeginTextureMode(target);
+            DrawView(v);
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>Views that draw into the window, lowest depth first. Call between begin and end of the window frame.</summary>
+    public void DrawWindowViews(RenderFrame frame, EngineColor emptyBackground)
+    {
+        EnsureReady();
+        bool any = false;
+        for (int i = 0; i < frame.Count; i++)
+        {
+            var v = frame[i];
+            if (v.Target is not null) continue;
+            any = true;
+            DrawView(v);
+        }
+        if (!any) Raylib_cs.Raylib.ClearBackground(ToRl(emptyBackground));
+    }
+
+    private void DrawView(RenderView v)
+    {
+        if (v.ClearFlags == CameraClearFlags.SolidColor) Raylib_cs.Raylib.ClearBackground(ToRl(v.Background));
+
+        Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        // Our own matrices replace the placeholder camera's (raylib reads them column-major).
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(v.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(v.View));
+
+        // Instanced shaders take the view and projection from us directly.
+        var viewProj = Matrix4x4.Transpose(v.View * v.Projection);
+        Raylib_cs.Raylib.SetShaderValueMatrix(_instanced, _instViewProj, viewProj);
+        Raylib_cs.Raylib.SetShaderValueMatrix(_shadow, _shadowViewProj, viewProj);
+        SetLight(v);
+        DrawModels(v);
+        DrawShadows(v);
+        DrawRibbons(v);
+        DrawParticles(v);
+
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    private void SetLight(RenderView v)
+    {
+        var dir = v.LightDirection;
+        var col = new Vector3(v.LightColor.r, v.LightColor.g, v.LightColor.b);
+        var amb = new Vector3(v.Ambient.r, v.Ambient.g, v.Ambient.b);
+        Raylib_cs.Raylib.SetShaderValue(_instanced, _litDir, dir, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_instanced, _litColor, col, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_instanced, _litAmbient, amb, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_single, _singleDir, dir, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_single, _singleColor, col, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_single, _singleAmbient, amb, ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawModels(RenderView v)
+    {
+        Raylib_cs.Raylib.SetShaderValue(_single, _uvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.SetShaderValue(_single, _uvScale, Vector2.One, ShaderUniformDataType.Vec2);
+        _singleMat.Maps[0].Texture = _textures.White;
+
+        var batches = v.Batches;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            if (batch.Count == 0) continue;
+            var mesh = _meshes.Get(batch.Mesh);
+            if (Instanced)
+            {
+                fixed (Matrix4x4* p = batch.Instances) Raylib_cs.Raylib.DrawMeshInstanced(mesh, _instancedMat, p, batch.Count);
+                DrawCalls++;
+            }
+            else
+            {
+                var span = batch.Span;
+                for (int i = 0; i < span.Length; i++)
+                {
+                    var world = RenderView.UnpackInstance(span[i], out var color);
+                    _singleMat.Maps[0].Color = ToRl(color);
+                    Raylib_cs.Raylib.DrawMesh(mesh, _singleMat, Matrix4x4.Transpose(world));
+                    DrawCalls++;
+                }
+            }
+        }
+
+        var textured = v.Textured;
+        for (int i = 0; i < textured.Length; i++)
+        {
+            ref readonly var d = ref textured[i];
+            _singleMat.Maps[0].Texture = _textures.Get(d.Texture);
+            _singleMat.Maps[0].Color = ToRl(d.Color);
+            Raylib_cs.Raylib.SetShaderValue(_single, _uvOffset, d.TextureOffset, ShaderUniformDataType.Vec2);
+            Raylib_cs.Raylib.SetShaderValue(_single, _uvScale, d.TextureScale, ShaderUniformDataType.Vec2);
+            Raylib_cs.Raylib.DrawMesh(_meshes.Get(d.Mesh), _singleMat, Matrix4x4.Transpose(d.World));
+            DrawCalls++;
+        }
+        _singleMat.Maps[0].Texture = _textures.White;
+    }
+
+    private void DrawShadows(RenderView v)
+    {
+        if (v.ShadowCount == 0 || v.ShadowStrength <= 0f) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib_cs.Raylib.SetShaderValue(_shadow, _shadowStrength, v.ShadowStrength, ShaderUniformDataType.Float);
+        var disc = _meshes.Get(RenderView.ShadowMesh);
+        fixed (Matrix4x4* p = v.ShadowArray) Raylib_cs.Raylib.DrawMeshInstanced(disc, _shadowMat, p, v.ShadowCount);
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawRibbons(RenderView v)
+    {
+        var verts = v.Ribbons;
+        if (verts.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var (r, g, b, a) = verts[i].Color.ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            var p = verts[i].Position;
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(RenderView v)
+    {
+        var parts = v.Particles;
+        if (parts.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(_puff.Id);
+        var right = v.CameraRight;
+        var up = v.CameraUp;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var q = ref parts[i];
+            var (r, g, b, a) = q.Color.ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            var hr = right * (q.Size * 0.5f);
+            var hu = up * (q.Size * 0.5f);
+            Corner(q.Position - hr + hu, 0, 0);
+            Corner(q.Position - hr - hu, 0, 1);
+            Corner(q.Position + hr - hu, 1, 1);
+            Corner(q.Position + hr + hu, 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Corner(Vector3 p, float u, float w)
+    {
+        Rlgl.TexCoord2f(u, w);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    internal static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        if (!_ready) return;
+        Raylib_cs.Raylib.UnloadShader(_instanced);
+        Raylib_cs.Raylib.UnloadShader(_single);
+        Raylib_cs.Raylib.UnloadShader(_shadow);
+        Raylib_cs.Raylib.UnloadTexture(_puff);
+        _ready = false;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Mirovale.Engine;
+
+/// <summary>
+/// How a renderer's surface looks beyond its model's colours: a tint, a picture and the picture's
+/// offset and repeat (the water scrolls its offset).
+/// </summary>
+public sealed class Material : ITextureOffset
+{
+    public string name = "Material";
+    /// <summary>Multiplied with every part's colour.</summary>
+    public Color color = Color.white;
+    /// <summary>Replaces the parts' own pictures when set.</summary>
+    public Texture? mainTexture;
+    public Vector2 mainTextureOffset;
+    public Vector2 mainTextureScale = Vector2.One;
+
+    public Material() { }
+
+    public Material(Material other)
+    {
+        name = other.name;
+        color = other.color;
+        mainTexture = other.mainTexture;
+        mainTextureOffset = other.mainTextureOffset;
+        mainTextureScale = other.mainTextureScale;
+    }
+
+    /// <summary>Offset of the named picture; every name addresses the main picture here.</summary>
+    public void SetTextureOffset(string propertyName, Vector2 offset) => mainTextureOffset = offset;
+
+    public Vector2 GetTextureOffset(string propertyName) => mainTextureOffset;
+
+    Vector2 ITextureOffset.textureOffset { get => mainTextureOffset; set => mainTextureOffset = value; }
+
+    public void SetTextureScale(string propertyName, Vector2 scale) => mainTextureScale = scale;
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Mirovale.Engine;
+
+public sealed partial class RenderSystem
+{
+    /// <summary>Rebuilds <see cref="Frame"/> from the current scene.</summary>
+    public void Build()
+    {
+        var frame = Frame;
+        frame.Reset();
+        frame.FrameNumber = World.Time.frameCount;
+        _order.Clear();
+        foreach (var c in _cameras) if (c.targetTexture is not null && !c.targetTexture.IsReleased) _order.Add(c);
+        int firstWindow = _order.Count;
+        foreach (var c in _cameras) if (c.targetTexture is null) _order.Add(c);
+        _order.Sort(0, firstWindow, ByDepth);
+        _order.Sort(firstWindow, _order.Count - firstWindow, ByDepth);
+        foreach (var cam in _order) BuildView(frame.Next(), cam);
+    }
+
+    private void BuildView(RenderView v, Camera cam)
+    {
+        var t = cam.transform;
+        var rot = t.rotation;
+        v.Camera = cam;
+        v.View = cam.worldToCameraMatrix;
+        v.Projection = cam.projectionMatrix;
+        v.CameraPosition = t.position;
+        v.CameraRight = Vector3.Transform(Vector3.UnitX, rot);
+        v.CameraUp = Vector3.Transform(Vector3.UnitY, rot);
+        v.CameraForward = Vector3.Transform(Vector3.UnitZ, rot);
+        v.Width = cam.pixelWidth;
+        v.Height = cam.pixelHeight;
+        v.ClearFlags = cam.clearFlags;
+        v.Background = cam.backgroundColor;
+        v.Target = cam.targetTexture;
+
+        var sun = SunLight;
+        if (sun is not null)
+        {
+            v.LightDirection = Vector3.Normalize(sun.transform.forward);
+            v.LightColor = sun.color * sun.intensity;
+            v.Ambient = sun.ambientColor;
+            v.ShadowStrength = sun.shadowStrength;
+        }
+        else
+        {
+            // No sun: light everything evenly so the scene is still readable.
+            v.LightDirection = -Vector3.UnitY;
+            v.LightColor = Color.black;
+            v.Ambient = Color.white;
+            v.ShadowStrength = 0f;
+        }
+
+        var frustum = new Frustum(v.View * v.Projection);
+        int mask = cam.cullingMask;
+        foreach (var r in _renderers) AddRenderer(v, r, mask, frustum);
+        foreach (var l in _lines)
+            if ((mask & (1 << (l.gameObject.layer & 31))) != 0) RibbonBuilder.Append(v, l);
+        foreach (var p in _particles)
+            if ((mask & (1 << (p.gameObject.layer & 31))) != 0) AddParticles(v, p);
+    }
+
+    private void AddRenderer(RenderView v, MeshRenderer r, int mask, in Frustum frustum)
+    {
+        var model = r.model;
+        if (model is null || model.partCount == 0) return;
+        if ((mask & (1 << (r.gameObject.layer & 31))) == 0) return;
+        var world = r.transform.localToWorldMatrix;
+
+        var centre = Vector3.Transform((model.boundsMin + model.boundsMax) * 0.5f, world);
+        float scale = MaxScale(world);
+        float radius = (model.boundsMax - model.boundsMin).Length() * 0.5f * scale;
+        if (!frustum.Intersects(centre, radius)) return;
+
+        var mat = r.material;
+        var colors = r.Colors;
+        var visible = r.Visible;
+        bool anyVisible = false;
+        for (int i = 0; i < model.partCount; i++)
+        {
+            if (!visible[i]) continue;
+            anyVisible = true;
+            var part = model.GetPart(i);
+            var m = part.localPose * world;
+            var color = colors[i] * mat.color;
+            var tex = mat.mainTexture ?? part.texture;
+            if (tex is null || tex.IsReleased) v.AddInstance(part.mesh, m, color);
+            else
+                v.AddTextured(new TexturedDraw
+                {
+                    Mesh = part.mesh, World = m, Color = color, Texture = tex,
+                    TextureOffset = mat.mainTextureOffset, TextureScale = mat.mainTextureScale,
+                });
+        }
+        if (anyVisible && r.castShadows)
+        {
+            float fr = model.footprintRadius * scale * 1.1f;
+            if (fr > 0f)
+            {
+                var p = world.Translation;
+                v.AddShadow(Matrix4x4.CreateScale(fr, 1f, fr) * Matrix4x4.CreateTranslation(p.X, ShadowHeight, p.Z));
+            }
+        }
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    private static void AddParticles(RenderView v, ParticleSystem ps)
+    {
+        var parts = ps.Particles;
+        if (parts.Length == 0) return;
+        var toWorld = ps.transform.localToWorldMatrix;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ps.Appearance(parts[i], toWorld, out var pos, out var size, out var color);
+            if (size <= 0f || color.a <= 0f) continue;
+            v.AddParticle(new ParticleQuad { Position = pos, Size = size, Color = color });
+        }
+    }
+
+    /// <summary>The six planes of a view's volume, for discarding renderers it cannot see.</summary>
+    private readonly struct Frustum
+    {
+        private readonly Vector4 _l, _r, _b, _t, _n, _f;
+
+        public Frustum(Matrix4x4 vp)
+        {
+            var c1 = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
+            var c2 = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
+            var c3 = new Vector4(vp.M13, vp.M23, vp.M33, vp.M43);
+            var c4 = new Vector4(vp.M14, vp.M24, vp.M34, vp.M44);
+            _l = Norm(c4 + c1); _r = Norm(c4 - c1); _b = Norm(c4 + c2); _t = Norm(c4 - c2); _n = Norm(c4 + c3); _f = Norm(c4 - c3);
+        }
+
+        private static Vector4 Norm(Vector4 p)
+        {
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            return len > 1e-12f ? p / len : p;
+        }
+
+        private static bool Outside(in Vector4 p, Vector3 c, float r) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r;
+
+        public bool Intersects(Vector3 c, float r) =>
+            !(Outside(_l, c, r) || Outside(_r, c, r) || Outside(_b, c, r) || Outside(_t, c, r) || Outside(_n, c, r) || Outside(_f, c, r));
+    }
+}

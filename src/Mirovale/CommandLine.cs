@@ -1,0 +1,72 @@
+using System.Globalization;
+
+namespace Mirovale;
+
+/// <summary>The executable's options.</summary>
+public sealed record CommandLine
+{
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 12345;
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Frames a headless run takes when no count is given (ten seconds of game at 60 fps).</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    public const string Usage = """
+        Usage: Mirovale [options]
+
+          --data-dir DIR        keep the profile, preferences and logs in DIR
+                                (default: $MIROVALE_DATA_DIR, else $XDG_DATA_HOME/Mirovale, else ~/.local/share/Mirovale)
+          --seed N              seed of the game's random numbers (default 12345)
+          --frames N            quit after N frames
+          --screenshot FILE.png save the last frame as a PNG
+          --headless            run without a window (600 frames unless --frames is given)
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
+    {
+        error = "";
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": c = c with { Help = true }; break;
+                case "--headless": c = c with { Headless = true }; break;
+                case "--data-dir":
+                    if (Value() is not { } dir) { error = "--data-dir needs a folder"; return null; }
+                    c = c with { DataDir = dir };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
+                    c = c with { Seed = seed };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0) { error = "--frames needs a positive whole number"; return null; }
+                    c = c with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { } file) { error = "--screenshot needs a file name"; return null; }
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot writes PNG files: give a name ending in .png"; return null; }
+                    c = c with { Screenshot = file };
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        if (c.Headless && c.Screenshot is not null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        return c;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+
+namespace Mirovale.Engine.Raylib.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "ending in .png")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
+    public void Mistakes_are_refused_with_a_reason(string[] args, string reason)
+    {
+        Assert.Null(Mirovale.CommandLine.Parse(args, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var c = Mirovale.CommandLine.Parse(["--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30", "--screenshot", "out/a.png"], out _)!;
+        Assert.Equal(("/tmp/x", -7, 30, "out/a.png", false), (c.DataDir, c.Seed, c.Frames, c.Screenshot, c.Headless));
+    }
+}
+
+[Collection("window")]
+public class ExecutableTests
+{
+    private static (int Code, string Out, string Err) RunExe(Action<ProcessStartInfo> setup, params string[] args)
+    {
+        // The executable sits beside the tests' build output, in the same configuration.
+        var config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        var dll = Path.Combine(WindowSmokeTests.RepoRoot(), "src", "Mirovale", "bin", config, "net10.0", "Mirovale.dll");
+        Assert.True(File.Exists(dll), $"built executable at {dll}");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["MIROVALE_AUDIO"] = "null";
+        setup(psi);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the executable finished");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_stops_with_a_clear_error_and_headless_still_runs()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "mirovale-exe-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var (code, _, err) = RunExe(p => { p.Environment.Remove("DISPLAY"); p.Environment.Remove("WAYLAND_DISPLAY"); }, "--frames", "2", "--data-dir", data);
+            Assert.NotEqual(0, code);
+            Assert.Contains("Run with --headless, or set DISPLAY", err);
+
+            var headless = RunExe(p => p.Environment.Remove("DISPLAY"), "--headless", "--frames", "5", "--data-dir", data);
+            Assert.Equal(0, headless.Code);
+            Assert.Contains("headless run finished after 5 frames", headless.Out);
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+    }
+
+    [DisplayFact]
+    public void The_window_run_saves_a_screenshot_of_its_last_frame()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "mirovale-exe-" + Guid.NewGuid().ToString("N")[..8]);
+        var shot = Path.Combine(data, "shot.png");
+        try
+        {
+            var (code, output, err) = RunExe(_ => { }, "--frames", "3", "--screenshot", shot, "--data-dir", data);
+            Assert.True(code == 0, $"exit 0, got {code}: {err}");
+            Assert.True(File.Exists(shot), output);
+            Assert.Contains("window 540 x 960 opened", output);
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+    }
+}

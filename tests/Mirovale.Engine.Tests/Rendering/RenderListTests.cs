@@ -1,0 +1,187 @@
+using System.Numerics;
+using Mirovale.Engine;
+using Mirovale.Testing;
+
+namespace Mirovale.Engine.Tests.Rendering;
+
+public class RenderListTests
+{
+    internal static readonly Model Unit = new ModelBuilder("Unit")
+        .Box("body", new Vector3(0.5f, 0.7f, 0.3f), new Vector3(0, 0.55f, 0), Color.blue)
+        .LowSphere("head", 0.18f, new Vector3(0, 1.1f, 0), Color.white)
+        .Cylinder("shield", 0.25f, 0.05f, new Vector3(0.3f, 0.6f, 0), Color.gray, new Vector3(0, 0, 90))
+        .Box("lock", new Vector3(0.1f, 0.1f, 0.1f), new Vector3(0, 1.4f, 0), Color.yellow)
+        .Build();
+
+    internal static (GameHost Host, RenderSystem System) Scene()
+    {
+        var host = new GameHost();
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 10, -12);
+        cam.transform.eulerAngles = new Vector3(40, 0, 0);
+        cam.AddComponent<Camera>();
+        var sun = new GameObject("Sun");
+        sun.transform.eulerAngles = new Vector3(50, 30, 0);
+        sun.AddComponent<Light>();
+        return (host, host.World.GetSystem<RenderSystem>());
+    }
+
+    internal static MeshRenderer Spawn(Vector3 at, Model? model = null)
+    {
+        var go = new GameObject("unit");
+        go.transform.position = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.model = model ?? Unit;
+        return r;
+    }
+
+    private static InstanceBatch BatchOf(RenderView v, Mesh mesh) => v.Batches.Single(b => ReferenceEquals(b.Mesh, mesh));
+
+    [Fact]
+    public void Every_part_of_many_units_lands_in_one_batch_per_mesh_with_its_own_colour_and_pose()
+    {
+        var (host, sys) = Scene();
+        using var _ = host;
+        var blue = Spawn(new Vector3(-2, 0, 0));
+        var red = Spawn(new Vector3(2, 0, 0));
+        red.SetPartColor("body", Color.red);
+        for (int i = 0; i < 8; i++) Spawn(new Vector3(i - 4, 0, 3));
+        sys.Build();
+
+        var v = sys.Frame[0];
+        Assert.Equal(10 * 4, v.InstanceCount);
+        var bodies = BatchOf(v, Unit.GetPart(0).mesh);
+        Assert.Equal(10, bodies.Count);
+        var worlds = bodies.Span.ToArray().Select(p => (M: RenderView.UnpackInstance(p, out var c), C: c)).ToList();
+        var redBody = worlds.Single(w => w.C == Color.red);
+        Assert.Equal(new Vector3(2, 0.55f, 0), redBody.M.Translation);
+        Assert.Equal(9, worlds.Count(w => w.C == Color.blue));
+        Assert.Equal(10, v.ShadowCount);
+        Assert.Equal(10 * Unit.triangleCount, v.TriangleCount);
+    }
+
+    [Fact]
+    public void Hidden_parts_disabled_renderers_and_inactive_objects_are_not_drawn()
+    {
+        var (host, sys) = Scene();
+        using var _ = host;
+        var a = Spawn(Vector3.Zero);
+        var b = Spawn(new Vector3(1, 0, 0));
+        var c = Spawn(new Vector3(2, 0, 0));
+        Assert.Equal(1, a.SetPartVisible("lock", false));
+        b.enabled = false;
+        c.gameObject.SetActive(false);
+        sys.Build();
+        var v = sys.Frame[0];
+        Assert.Equal(3, v.InstanceCount);
+        Assert.DoesNotContain(v.Batches, b => ReferenceEquals(b.Mesh, Unit.GetPart(3).mesh) && b.Count > 0);
+
+        // A boss preview that is not owned shows only its lock.
+        a.ShowOnly("lock");
+        b.enabled = true;
+        sys.Build();
+        Assert.Equal(1 + 4, sys.Frame[0].InstanceCount);
+    }
+
+    [Fact]
+    public void A_clone_copies_colours_visibility_and_material_but_changes_to_it_stay_its_own()
+    {
+        var (host, sys) = Scene();
+        using var _ = host;
+        var template = Spawn(Vector3.Zero);
+        template.SetPartColor("body", Color.red);
+        template.SetPartVisible("lock", false);
+        template.material.mainTextureOffset = new Vector2(0.5f, 0);
+        var copy = host.World.Instantiate(template.gameObject, new Vector3(3, 0, 0), Quaternion.Identity).GetComponent<MeshRenderer>()!;
+        Assert.Same(template.model, copy.model);
+        Assert.Equal(Color.red, copy.GetPartColor(0));
+        Assert.False(copy.IsPartVisible(3));
+        Assert.Equal(new Vector2(0.5f, 0), copy.material.mainTextureOffset);
+        copy.SetPartColor("body", Color.green);
+        copy.material.mainTextureOffset = Vector2.One;
+        Assert.Equal(Color.red, template.GetPartColor(0));
+        Assert.Equal(new Vector2(0.5f, 0), template.material.mainTextureOffset);
+        sys.Build();
+        Assert.Equal(6, sys.Frame[0].InstanceCount);
+    }
+
+    [Fact]
+    public void Units_behind_the_camera_or_outside_its_layers_are_left_out()
+    {
+        var (host, sys) = Scene();
+        using var _ = host;
+        Spawn(Vector3.Zero);
+        Spawn(new Vector3(0, 0, -40));
+        var hidden = Spawn(new Vector3(1, 0, 0));
+        hidden.gameObject.layer = 5;
+        Camera.main!.cullingMask = ~(1 << 5);
+        sys.Build();
+        Assert.Equal(4, sys.Frame[0].InstanceCount);
+    }
+
+    [Fact]
+    public void Render_texture_cameras_come_first_and_window_cameras_follow_by_depth()
+    {
+        var (host, sys) = Scene();
+        using var _ = host;
+        var over = new GameObject("overlay").AddComponent<Camera>();
+        over.depth = 5;
+        var under = new GameObject("under").AddComponent<Camera>();
+        under.depth = -1;
+        var preview = new GameObject("preview").AddComponent<Camera>();
+        preview.targetTexture = new RenderTexture("boss", 128, 128);
+        sys.Build();
+        Assert.Equal(4, sys.Frame.Count);
+        Assert.Same(preview, sys.Frame[0].Camera);
+        Assert.Same(preview.targetTexture, sys.Frame[0].Target);
+        Assert.Same(under, sys.Frame[1].Camera);
+        Assert.Same(Camera.main, sys.Frame[2].Camera);
+        Assert.Same(over, sys.Frame[3].Camera);
+    }
+
+    [Fact]
+    public void The_light_direction_follows_the_sun_rotation()
+    {
+        var (host, sys) = Scene();
+        using var _ = host;
+        var sun = sys.SunLight!;
+        sun.transform.eulerAngles = new Vector3(90, 0, 0);
+        sys.Build();
+        Assert.True(Vector3.Distance(-Vector3.UnitY, sys.Frame[0].LightDirection) < 1e-4f, "straight down");
+        sun.transform.eulerAngles = new Vector3(30, 90, 0);
+        sys.Build();
+        Assert.True(sys.Frame[0].LightDirection.X > 0.5f, "turned toward +x");
+    }
+
+    [Fact]
+    public void A_textured_part_is_drawn_on_its_own_with_the_material_offset()
+    {
+        var (host, sys) = Scene();
+        using var _ = host;
+        var water = Texture.Create("water", 4, 4);
+        var r = Spawn(Vector3.Zero, Model.FromMesh("Water", Primitives.Plane(new Vector2(10, 10)), Color.cyan, water));
+        r.castShadows = false;
+        r.material.SetTextureOffset("_MainTex", new Vector2(0.25f, 0.5f));
+        sys.Build();
+        var v = sys.Frame[0];
+        Assert.Equal(0, v.InstanceCount);
+        Assert.Equal(1, v.TexturedCount);
+        Assert.Same(water, v.Textured[0].Texture);
+        Assert.Equal(new Vector2(0.25f, 0.5f), v.Textured[0].TextureOffset);
+        Assert.Equal(0, v.ShadowCount);
+    }
+
+    [Fact]
+    public void A_windowed_world_builds_the_frame_in_the_late_stage_of_every_frame()
+    {
+        var (host, sys) = Scene();
+        using var _ = host;
+        Spawn(Vector3.Zero);
+        host.Step();
+        Assert.Equal(0, sys.Frame.Count);
+        sys.BuildEachFrame = true;
+        host.Step();
+        Assert.Equal(host.World.Time.frameCount, sys.Frame.FrameNumber);
+        Assert.Equal(4, sys.Frame[0].InstanceCount);
+    }
+}

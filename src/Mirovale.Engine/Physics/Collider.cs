@@ -1,36 +1,160 @@
+using System.Numerics;
+
 namespace Mirovale.Engine;
 
-/// <summary>Base of box and sphere colliders. The physics world owns overlap tracking.</summary>
+/// <summary>
+/// Base of box and sphere colliders. A collider takes part in the physics step while it is enabled
+/// and its object is active; its layer is its object's layer.
+/// Things to be aware of:
+/// - Contact callbacks go to the behaviours on the collider's object and, when the collider belongs
+///   to a body on another object (a parent), to the behaviours there too. They reach behaviours that
+///   are switched off as long as their object is active, so a script can switch itself back on from
+///   a contact.
+/// - Trigger pairs need a body on at least one side; kinematic bodies count. Solid pairs report a
+///   collision only when one side is a dynamic (non-kinematic) body.
+/// - Deactivating an object or disabling a collider ends its contacts at the next physics step: the
+///   other side gets its trigger exit then, with this collider already switched off (test
+///   <c>other.enabled</c> / <c>other.gameObject.activeInHierarchy</c> to tell "left" from "gone").
+///   Destroying ends contacts without any exit. Switching back on starts every contact afresh.
+/// </summary>
 public abstract class Collider : Component
 {
     private bool _enabled = true;
 
+    /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool isTrigger;
+
+    [NotCloned] internal PhysicsSystem? system;
+    [NotCloned] internal int slot = -1;
+    [NotCloned] internal int id;
+    [NotCloned] internal bool dying;
+    [NotCloned] internal WorldShape shape;
+    [NotCloned] internal bool shapeValid;
+    [NotCloned] private int _shapeVersion = int.MinValue;
+    [NotCloned] private Transform? _shapeTransform;
+    [NotCloned] internal Rigidbody? body;
+    [NotCloned] private int _bodyEpoch = -1;
+    [NotCloned] private Transform? _bodyParent;
+    // Per-step scratch owned by the physics system.
+    [NotCloned] internal int layerIndex;
+    [NotCloned] internal int nextInBody = -1;
+    [NotCloned] internal int queryStamp;
 
     public bool enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Refresh();
+        }
     }
 
-    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
-}
+    /// <summary>The body this collider moves with: a <see cref="Rigidbody"/> on its object or on the nearest ancestor that has one.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (slot >= 0 && system is not null) return ResolveBody(system.bodyEpoch);
+            return IsDestroyed ? null : GetComponentInParent<Rigidbody>();
+        }
+    }
 
-/// <summary>What a solid contact reports to <see cref="MonoBehaviour.OnCollisionEnter"/>.</summary>
-public sealed class Collision
-{
-    public Collision(Collider collider) => this.collider = collider;
+    /// <summary>World-space bounding box of the collider.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            RefreshShape();
+            return shape.Bounds;
+        }
+    }
 
-    public Collider collider { get; }
-    public GameObject gameObject => collider.gameObject;
-    public Transform transform => collider.transform;
-}
+    /// <summary>The point of the collider nearest to <paramref name="position"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        RefreshShape();
+        return MathUtil.IsFinite(position) ? ShapeMath.ClosestPoint(shape, position) : shape.Center;
+    }
 
-/// <summary>A body moved by the physics step (dynamic) or by code (kinematic).</summary>
-public sealed class Rigidbody : Component
-{
-    public bool isKinematic;
-    public bool useGravity = true;
-    public float mass = 1f;
-    public System.Numerics.Vector3 velocity;
+    /// <summary>The point of the collider's bounding box nearest to <paramref name="position"/>.</summary>
+    public Vector3 ClosestPointOnBounds(Vector3 position)
+    {
+        RefreshShape();
+        return MathUtil.IsFinite(position) ? Vector3.Clamp(position, shape.Min, shape.Max) : shape.Center;
+    }
+
+    /// <summary>Casts a ray against this collider alone (whether or not it is enabled).</summary>
+    public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
+    {
+        hitInfo = default;
+        RefreshShape();
+        if (!shapeValid || ray.direction == Vector3.Zero || !MathUtil.IsFinite(ray.origin)) return false;
+        if (!ShapeMath.Raycast(shape, ray.origin, ray.direction, maxDistance, out float t, out var n)) return false;
+        hitInfo = new RaycastHit { point = ray.GetPoint(t), normal = n, distance = t, collider = this };
+        return true;
+    }
+
+    // ---- engine side ----
+
+    internal override void ActivationChanged() => Refresh();
+
+    internal override void EngineDestroyed()
+    {
+        dying = true;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (IsDestroyed) return;
+        var go = gameObject;
+        bool want = _enabled && !dying && !IsPendingDestroy && !go.IsDestroyed && go.activeInHierarchy;
+        if (want == slot >= 0) return;
+        system ??= World.GetSystem<PhysicsSystem>();
+        if (want)
+        {
+            _shapeVersion = int.MinValue;
+            system.AddCollider(this);
+        }
+        else
+        {
+            system.RemoveCollider(this, silent: dying || IsPendingDestroy);
+        }
+    }
+
+    internal Rigidbody? ResolveBody(int epoch)
+    {
+        var parent = transform.parent;
+        if (_bodyEpoch != epoch || !ReferenceEquals(parent, _bodyParent))
+        {
+            _bodyEpoch = epoch;
+            _bodyParent = parent;
+            var b = GetComponentInParent<Rigidbody>();
+            body = b is not null && b.slot >= 0 ? b : null;
+        }
+        return body;
+    }
+
+    /// <summary>Rebuilds the placed shape when the pose or the size changed since the last time.</summary>
+    internal void RefreshShape()
+    {
+        var t = _shapeTransform;
+        if (t is not null && t.Version == _shapeVersion && !SizeChanged()) return;
+        t = transform;
+        _shapeVersion = t.Version;
+        _shapeTransform = t;
+        shapeValid = BuildShape(t, out shape);
+    }
+
+    /// <summary>Compares the size fields with the ones the current shape was built from.</summary>
+    private protected abstract bool SizeChanged();
+
+    /// <summary>Places the shape; false when the pose or size is unusable (non-finite).</summary>
+    private protected abstract bool BuildShape(Transform t, out WorldShape s);
+
+    private protected void WarnOnce(string what) =>
+        World.Log.WarningOnce($"collider-{what}-{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this)}",
+            $"{GetType().Name} on '{name}': {what}");
 }

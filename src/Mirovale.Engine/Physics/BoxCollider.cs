@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Mirovale.Engine;
+
+/// <summary>A box in the object's frame: centre and full size, scaled and turned with the object.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    [NotCloned] private Vector3 _builtCenter, _builtSize;
+
+    private protected override bool SizeChanged() => center != _builtCenter || size != _builtSize;
+
+    private protected override bool BuildShape(Transform t, out WorldShape s)
+    {
+        _builtCenter = center;
+        _builtSize = size;
+        s = default;
+        if (!MathUtil.IsFinite(center) || !MathUtil.IsFinite(size))
+        {
+            WarnOnce("centre or size is not a finite number; the collider is ignored");
+            return false;
+        }
+        var sz = size;
+        if (sz.X < 0 || sz.Y < 0 || sz.Z < 0)
+        {
+            WarnOnce("negative size; treated as zero along that axis");
+            sz = Vector3.Max(sz, Vector3.Zero);
+        }
+        s = WorldShape.Box(t.localToWorldMatrix, center, sz * 0.5f);
+        return MathUtil.IsFinite(s.Center) && MathUtil.IsFinite(s.Half) && MathUtil.IsFinite(s.AxisX);
+    }
+}

@@ -1,0 +1,292 @@
+using System.Numerics;
+
+namespace Mirovale.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    private enum PairKind : byte { Trigger, Collision }
+
+    private enum EventKind : byte { TriggerEnter, TriggerExit, CollisionEnter }
+
+    private struct Pair
+    {
+        public Collider A, B;
+        public PairKind Kind;
+        public int LastStep;
+    }
+
+    private struct ContactEvent
+    {
+        public Collider A, B;
+        public EventKind Kind;
+        public Vector3 Point, Normal, RelativeVelocity;
+        public float Separation;
+    }
+
+    private Pair[] _pairs = new Pair[256];
+    private int _pairCount;
+    private readonly PairMap _pairIndex = new(256);
+    private ContactEvent[] _enters = new ContactEvent[64];
+    private int _enterCount;
+    private ContactEvent[] _exits = new ContactEvent[64];
+    private int _exitCount;
+    private int _candidates;
+
+    private static long Key(Collider a, Collider b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    private void FindContacts()
+    {
+        _candidates = 0;
+        var proxies = _proxies;
+        for (int u = 0; u < _usedCount; u++)
+        {
+            int bucket = _usedBuckets[u];
+            for (int e1 = _bucketHead[bucket]; e1 >= 0; e1 = _entryNext[e1])
+            {
+                int cx = _entryCx[e1], cz = _entryCz[e1];
+                int sa = _entryCollider[e1];
+                ref var a = ref proxies[sa];
+                for (int e2 = _entryNext[e1]; e2 >= 0; e2 = _entryNext[e2])
+                {
+                    if (_entryCx[e2] != cx || _entryCz[e2] != cz) continue;
+                    int sb = _entryCollider[e2];
+                    ref var b = ref proxies[sb];
+                    // Each pair is tested in the first cell both share.
+                    if (Math.Max(a.CellX0, b.CellX0) != cx || Math.Max(a.CellZ0, b.CellZ0) != cz) continue;
+                    if (Worth(ref a, ref b)) TestPair(sa, sb, ref a, ref b);
+                }
+            }
+        }
+        for (int l = 0; l < _largeCount; l++)
+        {
+            int sl = _large[l];
+            ref var big = ref proxies[sl];
+            for (int i = 0; i < colliderCount; i++)
+            {
+                ref var c = ref proxies[i];
+                if (i == sl || !c.Valid) continue;
+                // Large against large once: from the one earlier in the list.
+                if (c.Large && i < sl) continue;
+                if (Worth(ref big, ref c)) TestPair(sl, i, ref big, ref c);
+            }
+        }
+        LastCandidatePairs = _candidates;
+    }
+
+    /// <summary>The cheap filters: a body on one side, not the same body, layers that meet, boxes that touch.</summary>
+    private bool Worth(ref Proxy a, ref Proxy b)
+    {
+        var ba = a.Body;
+        var bb = b.Body;
+        if (ba is null && bb is null) return false;
+        if (ReferenceEquals(ba, bb)) return false;
+        if ((_layerCollision[a.Layer] & (1u << b.Layer)) == 0) return false;
+        float m = a.Trigger || b.Trigger ? 0f : contactOffset;
+        return a.Min.X <= b.Max.X + m && a.Max.X + m >= b.Min.X && a.Min.Z <= b.Max.Z + m && a.Max.Z + m >= b.Min.Z &&
+               a.Min.Y <= b.Max.Y + m && a.Max.Y + m >= b.Min.Y;
+    }
+
+    private void TestPair(int sa, int sb, ref Proxy pa, ref Proxy pb)
+    {
+        _candidates++;
+        var a = colliders[sa]!;
+        var b = colliders[sb]!;
+        if (pa.Trigger || pb.Trigger)
+        {
+            if (!ShapeMath.Overlap(a.shape, b.shape)) return;
+            Record(a, b, PairKind.Trigger, default, default, default, 0f);
+            return;
+        }
+        bool aDyn = pa.Dynamic, bDyn = pb.Dynamic;
+        if (!aDyn && !bDyn) return;
+        ShapeMath.Contact(a.shape, b.shape, out var n, out float depth, out var point);
+        if (depth < -contactOffset) return;
+        var ba = pa.Body;
+        var bb = pb.Body;
+        var va = BodyVelocity(ba);
+        var vb = BodyVelocity(bb);
+        Record(a, b, PairKind.Collision, point, n, ArrivalVelocity(ba) - ArrivalVelocity(bb), -depth);
+        Resolve(ba, bb, aDyn, bDyn, n, depth, va, vb);
+    }
+
+    private static Vector3 ArrivalVelocity(Rigidbody? b) =>
+        b is null ? Vector3.Zero : b.isKinematic ? b.kinematicVelocity : b.arrivalVelocity;
+
+    private static Vector3 BodyVelocity(Rigidbody? b) =>
+        b is null ? Vector3.Zero : b.isKinematic ? b.kinematicVelocity : b.velocity;
+
+    /// <summary>Pushes dynamic bodies apart along the normal and takes out the speed that drives them together.</summary>
+    private void Resolve(Rigidbody? ba, Rigidbody? bb, bool aDyn, bool bDyn, Vector3 n, float depth, Vector3 va, Vector3 vb)
+    {
+        float wa = aDyn ? 1f / ba!.mass : 0f, wb = bDyn ? 1f / bb!.mass : 0f;
+        float sum = wa + wb;
+        if (depth > 0f)
+        {
+            if (aDyn) MoveBody(ba!, n * (depth * wa / sum));
+            if (bDyn) MoveBody(bb!, -n * (depth * wb / sum));
+        }
+        var rel = va - vb;
+        float vn = Vector3.Dot(rel, n);
+        if (vn >= 0f) return;
+        float j = -vn / sum;
+        var tangent = rel - n * vn;
+        float tlen = tangent.Length();
+        var dv = n * j;
+        if (tlen > 1e-6f) dv -= tangent / tlen * MathF.Min(friction * j, tlen / sum);
+        if (aDyn) ba!.SetVelocityRaw(ba.velocity + dv * wa);
+        if (bDyn) bb!.SetVelocityRaw(bb.velocity - dv * wb);
+    }
+
+    private void Record(Collider a, Collider b, PairKind kind, Vector3 point, Vector3 normal, Vector3 relVel, float separation)
+    {
+        long key = Key(a, b);
+        if (_pairIndex.TryGetValue(key, out int pi))
+        {
+            ref var p = ref _pairs[pi];
+            if (p.Kind == kind)
+            {
+                p.LastStep = _step;
+                return;
+            }
+            // Turned from trigger to solid or back: the old contact ends, a new one begins.
+            if (p.Kind == PairKind.Trigger) AddEvent(ref _exits, ref _exitCount, p.A, p.B, EventKind.TriggerExit, default, default, default, 0f);
+            p.Kind = kind;
+            p.LastStep = _step;
+        }
+        else
+        {
+            if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+            _pairs[_pairCount] = new Pair { A = a, B = b, Kind = kind, LastStep = _step };
+            _pairIndex.Set(key, _pairCount++);
+        }
+        AddEvent(ref _enters, ref _enterCount, a, b, kind == PairKind.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter,
+            point, normal, relVel, separation);
+    }
+
+    private static void AddEvent(ref ContactEvent[] list, ref int count, Collider a, Collider b, EventKind kind,
+        Vector3 point, Vector3 normal, Vector3 relVel, float separation)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = new ContactEvent { A = a, B = b, Kind = kind, Point = point, Normal = normal, RelativeVelocity = relVel, Separation = separation };
+    }
+
+    /// <summary>Contacts not seen in this step end: a trigger exit, or nothing when a side was destroyed.</summary>
+    private void EndStaleContacts()
+    {
+        for (int i = _pairCount - 1; i >= 0; i--)
+        {
+            ref var p = ref _pairs[i];
+            if (p.LastStep == _step) continue;
+            bool silent = Going(p.A) || Going(p.B);
+            if (p.Kind == PairKind.Trigger && !silent)
+                AddEvent(ref _exits, ref _exitCount, p.A, p.B, EventKind.TriggerExit, default, default, default, 0f);
+            RemovePairAt(i);
+        }
+    }
+
+    /// <summary>Destroyed, or about to be at the end of this frame: its contacts end without a word.</summary>
+    private static bool Going(Collider c)
+    {
+        if (c.dying || c.IsDestroyed || c.IsPendingDestroy) return true;
+        for (var t = c.transform; t is not null; t = t.parent)
+            if (t.gameObject.IsPendingDestroy) return true;
+        return false;
+    }
+
+    private void RemovePairAt(int i)
+    {
+        _pairIndex.Remove(Key(_pairs[i].A, _pairs[i].B));
+        int last = --_pairCount;
+        if (i != last)
+        {
+            _pairs[i] = _pairs[last];
+            _pairIndex.Set(Key(_pairs[i].A, _pairs[i].B), i);
+        }
+        _pairs[last] = default;
+    }
+
+    /// <summary>Drops every contact of colliders that are no longer in the world (tests and teardown).</summary>
+    internal void ForgetContactsOf(Collider c)
+    {
+        for (int i = _pairCount - 1; i >= 0; i--)
+            if (ReferenceEquals(_pairs[i].A, c) || ReferenceEquals(_pairs[i].B, c)) RemovePairAt(i);
+    }
+
+    private void Dispatch()
+    {
+        // Callbacks may switch colliders off, destroy objects or make new ones; each event checks
+        // that both sides are still there when its turn comes.
+        for (int i = 0; i < _exitCount; i++)
+        {
+            ref var ev = ref _exits[i];
+            if (ev.A.dying || ev.B.dying) continue;
+            Deliver(ev.A, ev.B, EventKind.TriggerExit, null);
+            Deliver(ev.B, ev.A, EventKind.TriggerExit, null);
+        }
+        for (int i = 0; i < _enterCount; i++)
+        {
+            ref var ev = ref _enters[i];
+            if (ev.A.slot < 0 || ev.B.slot < 0)
+            {
+                // A side went away before its enter was told: forget the contact so no exit follows.
+                if (_pairIndex.TryGetValue(Key(ev.A, ev.B), out int pi) && ReferenceEquals(_pairs[pi].A, ev.A) && ReferenceEquals(_pairs[pi].B, ev.B))
+                    RemovePairAt(pi);
+                continue;
+            }
+            if (ev.Kind == EventKind.TriggerEnter)
+            {
+                Deliver(ev.A, ev.B, EventKind.TriggerEnter, null);
+                if (ev.B.slot >= 0 && ev.A.slot >= 0) Deliver(ev.B, ev.A, EventKind.TriggerEnter, null);
+            }
+            else
+            {
+                var forA = new Collision(ev.B, ev.B.body, new ContactPoint(ev.Point, ev.Normal, ev.Separation, ev.A, ev.B), ev.RelativeVelocity);
+                Deliver(ev.A, ev.B, EventKind.CollisionEnter, forA);
+                if (ev.B.slot >= 0 && ev.A.slot >= 0)
+                {
+                    var forB = new Collision(ev.A, ev.A.body, new ContactPoint(ev.Point, -ev.Normal, ev.Separation, ev.B, ev.A), -ev.RelativeVelocity);
+                    Deliver(ev.B, ev.A, EventKind.CollisionEnter, forB);
+                }
+            }
+        }
+        Array.Clear(_exits, 0, _exitCount);
+        Array.Clear(_enters, 0, _enterCount);
+        _exitCount = _enterCount = 0;
+    }
+
+    private void Deliver(Collider self, Collider other, EventKind kind, Collision? collision)
+    {
+        if (self.IsDestroyed) return;
+        var go = self.gameObject;
+        DeliverTo(go, other, kind, collision);
+        var body = self.body;
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go))
+            DeliverTo(body.gameObject, other, kind, collision);
+    }
+
+    private void DeliverTo(GameObject go, Collider other, EventKind kind, Collision? collision)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        var list = go.components;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            if (list[i] is not MonoBehaviour mb || !mb.awoken || mb.IsDestroyed || mb.typeInfo is not { } info) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter: if (info.HasTrigger) mb.OnTriggerEnter(other); break;
+                    case EventKind.TriggerExit: if (info.HasTrigger) mb.OnTriggerExit(other); break;
+                    default: if (info.HasCollision) mb.OnCollisionEnter(collision!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                World.Log.Exception(e, go.name, $"{mb.GetType().Name}.{kind switch { EventKind.TriggerEnter => "OnTriggerEnter", EventKind.TriggerExit => "OnTriggerExit", _ => "OnCollisionEnter" }}");
+            }
+            if (!go.activeInHierarchy || go.IsDestroyed) return;
+        }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Mirovale.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    // Uniform grid on the x-z plane, rebuilt every step. Cells live in a hash table so the field can
+    // be any size; each entry is one collider in one cell. Colliders spanning many cells (the ground)
+    // are kept apart and tested against everything instead.
+    private const int LargeCells = 64;
+    private const int CellLimit = 1 << 20;
+
+    private int[] _entryCollider = new int[1024];
+    private int[] _entryCx = new int[1024];
+    private int[] _entryCz = new int[1024];
+    private int[] _entryNext = new int[1024];
+    private int _entryCount;
+    private int[] _bucketHead = new int[2048];
+    private int[] _bucketStamp = new int[2048];
+    private int[] _usedBuckets = new int[2048];
+    private int _usedCount;
+    private int _buildStamp;
+    private int[] _large = new int[16];
+    private int _largeCount;
+    private int _queryStamp;
+    private readonly List<int> _queryResult = new(64);
+
+    private int CellOf(float v)
+    {
+        float c = MathF.Floor(v / _cellSize);
+        if (!(c > -CellLimit)) return -CellLimit;
+        if (c > CellLimit) return CellLimit;
+        return (int)c;
+    }
+
+    private int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (uint)(_bucketHead.Length - 1));
+
+    private void BuildGrid()
+    {
+        _entryCount = 0;
+        _largeCount = 0;
+        for (int i = 0; i < colliderCount; i++)
+        {
+            ref var px = ref _proxies[i];
+            if (!px.Valid) continue;
+            int x0 = CellOf(px.Min.X), x1 = CellOf(px.Max.X);
+            int z0 = CellOf(px.Min.Z), z1 = CellOf(px.Max.Z);
+            px.CellX0 = x0;
+            px.CellZ0 = z0;
+            long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+            px.Large = cells > LargeCells;
+            if (px.Large)
+            {
+                if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
+                _large[_largeCount++] = i;
+                continue;
+            }
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (_entryCount == _entryCollider.Length) GrowEntries();
+                    int e = _entryCount++;
+                    _entryCollider[e] = i;
+                    _entryCx[e] = x;
+                    _entryCz[e] = z;
+                }
+        }
+        int want = _bucketHead.Length;
+        while (want < _entryCount * 2) want *= 2;
+        if (want != _bucketHead.Length)
+        {
+            _bucketHead = new int[want];
+            _bucketStamp = new int[want];
+            _usedBuckets = new int[want];
+        }
+        _buildStamp++;
+        _usedCount = 0;
+        for (int e = 0; e < _entryCount; e++)
+        {
+            int b = Bucket(_entryCx[e], _entryCz[e]);
+            if (_bucketStamp[b] != _buildStamp)
+            {
+                _bucketStamp[b] = _buildStamp;
+                _bucketHead[b] = -1;
+                _usedBuckets[_usedCount++] = b;
+            }
+            _entryNext[e] = _bucketHead[b];
+            _bucketHead[b] = e;
+        }
+    }
+
+    private void GrowEntries()
+    {
+        int n = _entryCollider.Length * 2;
+        Array.Resize(ref _entryCollider, n);
+        Array.Resize(ref _entryCx, n);
+        Array.Resize(ref _entryCz, n);
+        Array.Resize(ref _entryNext, n);
+    }
+
+    /// <summary>
+    /// Colliders (slots) whose cells meet the box, plus every large one, each once, into
+    /// <see cref="_queryResult"/>. Uses the grid of the last build.
+    /// </summary>
+    private List<int> QueryGrid(Vector3 min, Vector3 max)
+    {
+        _queryResult.Clear();
+        int stamp = ++_queryStamp;
+        for (int i = 0; i < _largeCount; i++)
+        {
+            int s = _large[i];
+            colliders[s]!.queryStamp = stamp;
+            _queryResult.Add(s);
+        }
+        int x0 = CellOf(min.X), x1 = CellOf(max.X), z0 = CellOf(min.Z), z1 = CellOf(max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4096)
+        {
+            // A huge query box: every collider is cheaper than every cell.
+            for (int i = 0; i < colliderCount; i++)
+            {
+                var c = colliders[i];
+                if (c is null || c.queryStamp == stamp) continue;
+                c.queryStamp = stamp;
+                _queryResult.Add(i);
+            }
+            return _queryResult;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int b = Bucket(x, z);
+                if (_bucketStamp[b] != _buildStamp) continue;
+                for (int e = _bucketHead[b]; e >= 0; e = _entryNext[e])
+                {
+                    if (_entryCx[e] != x || _entryCz[e] != z) continue;
+                    int s = _entryCollider[e];
+                    var c = colliders[s];
+                    if (c is null || c.queryStamp == stamp) continue;
+                    c.queryStamp = stamp;
+                    _queryResult.Add(s);
+                }
+            }
+        return _queryResult;
+    }
+
+    /// <summary>Earliest hit of the body's solid colliders moving by <paramref name="move"/> against static and kinematic solids.</summary>
+    private bool SweepBody(Rigidbody b, Vector3 move, out float toi, out Vector3 normal, out bool impact)
+    {
+        toi = 1f;
+        normal = default;
+        impact = false;
+        bool hit = false;
+        for (int ci = b.firstCollider; ci >= 0; ci = colliders[ci]!.nextInBody)
+        {
+            var c = colliders[ci]!;
+            if (c.isTrigger || !c.shapeValid) continue;
+            var min = Vector3.Min(c.shape.Min, c.shape.Min + move);
+            var max = Vector3.Max(c.shape.Max, c.shape.Max + move);
+            var found = QueryGrid(min, max);
+            for (int k = 0; k < found.Count; k++)
+            {
+                var o = colliders[found[k]]!;
+                if (o.isTrigger || !o.shapeValid || ReferenceEquals(o.body, b)) continue;
+                if (o.body is { isKinematic: false }) continue; // dynamic against dynamic: the contact pass handles it
+                if (!LayersCollide(c.layerIndex, o.layerIndex)) continue;
+                if (o.shape.Max.X < min.X || o.shape.Min.X > max.X || o.shape.Max.Y < min.Y || o.shape.Min.Y > max.Y ||
+                    o.shape.Max.Z < min.Z || o.shape.Min.Z > max.Z) continue;
+                if (ShapeMath.Sweep(c.shape, move, o.shape, out float t, out var n) && t < toi)
+                {
+                    toi = t;
+                    normal = n;
+                    hit = true;
+                    impact = !_pairIndex.ContainsKey(Key(c, o));
+                }
+            }
+        }
+        return hit;
+    }
+}

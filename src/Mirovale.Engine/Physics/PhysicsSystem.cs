@@ -1,0 +1,328 @@
+using System.Numerics;
+
+namespace Mirovale.Engine;
+
+/// <summary>
+/// The world's physics: colliders and bodies, stepped once per fixed step after the behaviours'
+/// fixed updates. A step applies kinematic moves, integrates dynamic bodies (swept against solids),
+/// finds overlapping pairs through a uniform grid on the ground plane, pushes dynamic bodies out of
+/// solids, and raises trigger enter/exit and collision enter callbacks. Game code reaches it through
+/// the <see cref="Physics"/> facade.
+/// Cost grows with the number of colliders and with how crowded the grid cells are, not with the
+/// square of the number of bodies. Nothing is allocated in a steady step.
+/// </summary>
+public sealed partial class PhysicsSystem : WorldSystem
+{
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private float _cellSize = 2f;
+    private readonly uint[] _layerCollision = new uint[32];
+
+    internal Collider?[] colliders = new Collider?[256];
+    /// <summary>Per-slot copy of what the pair search reads, packed for the cache.</summary>
+    private Proxy[] _proxies = new Proxy[256];
+    internal int colliderCount;
+    private int _colliderHoles;
+    private Rigidbody?[] _bodies = new Rigidbody?[64];
+    private int _bodyCount, _bodyHoles;
+    private int _nextColliderId;
+    /// <summary>Bumped when a body joins or leaves; colliders look their body up again.</summary>
+    internal int bodyEpoch;
+    private int _step;
+
+    private struct Proxy
+    {
+        public Vector3 Min, Max;
+        public Rigidbody? Body;
+        public int CellX0, CellZ0;
+        public int Layer;
+        public bool Valid, Trigger, Dynamic, Large;
+    }
+
+    public PhysicsSystem()
+    {
+        Array.Fill(_layerCollision, uint.MaxValue);
+    }
+
+    public override int Order => -100;
+
+    /// <summary>Acceleration of every dynamic body that uses gravity; may change at any time.</summary>
+    public Vector3 gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!MathUtil.IsFinite(value)) { World.Log.WarningOnce("physics-gravity", $"Physics.gravity must be finite (got {value}); kept {_gravity}"); return; }
+            _gravity = value;
+        }
+    }
+
+    /// <summary>Whether queries see triggers when they do not say.</summary>
+    public bool queriesHitTriggers = true;
+
+    /// <summary>Solid shapes closer than this count as touching (keeps resting contacts steady).</summary>
+    public float contactOffset = 0.01f;
+
+    /// <summary>Share of the normal push that also brakes sliding along a surface.</summary>
+    public float friction = 0.6f;
+
+    /// <summary>Side of the broadphase grid cells on the ground plane, in world units.</summary>
+    public float cellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0.05f) { World.Log.WarningOnce("physics-cell", $"physics cell size must be at least 0.05 (got {value})"); return; }
+            _cellSize = value;
+        }
+    }
+
+    public int ColliderCount => colliderCount - _colliderHoles;
+    public int BodyCount => _bodyCount - _bodyHoles;
+    /// <summary>Trigger and collision contacts alive after the last step.</summary>
+    public int ContactCount => _pairCount;
+    /// <summary>Candidate pairs the broadphase handed to the exact tests in the last step.</summary>
+    public int LastCandidatePairs { get; private set; }
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31) { World.Log.Warning($"IgnoreLayerCollision: layers must be 0..31 (got {layer1}, {layer2})"); return; }
+        if (ignore) { _layerCollision[layer1] &= ~(1u << layer2); _layerCollision[layer2] &= ~(1u << layer1); }
+        else { _layerCollision[layer1] |= 1u << layer2; _layerCollision[layer2] |= 1u << layer1; }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 <= 31 && (uint)layer2 <= 31 && (_layerCollision[layer1] & (1u << layer2)) == 0;
+
+    internal bool LayersCollide(int a, int b) => (_layerCollision[a] & (1u << b)) != 0;
+
+    // ---- membership ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (colliderCount == colliders.Length)
+        {
+            Array.Resize(ref colliders, colliders.Length * 2);
+            Array.Resize(ref _proxies, colliders.Length);
+        }
+        c.slot = colliderCount;
+        c.id = ++_nextColliderId;
+        colliders[colliderCount++] = c;
+    }
+
+    internal void RemoveCollider(Collider c, bool silent)
+    {
+        if (c.slot < 0) return;
+        colliders[c.slot] = null;
+        c.slot = -1;
+        if (silent) c.dying = true;
+        _colliderHoles++;
+    }
+
+    internal void AddBody(Rigidbody b)
+    {
+        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
+        b.slot = _bodyCount;
+        _bodies[_bodyCount++] = b;
+        bodyEpoch++;
+    }
+
+    internal void RemoveBody(Rigidbody b)
+    {
+        if (b.slot < 0) return;
+        _bodies[b.slot] = null;
+        b.slot = -1;
+        _bodyHoles++;
+        bodyEpoch++;
+    }
+
+    private void Compact()
+    {
+        if (_colliderHoles > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < colliderCount; r++)
+            {
+                var c = colliders[r];
+                if (c is null) continue;
+                c.slot = w;
+                colliders[w++] = c;
+            }
+            Array.Clear(colliders, w, colliderCount - w);
+            colliderCount = w;
+            _colliderHoles = 0;
+        }
+        if (_bodyHoles > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < _bodyCount; r++)
+            {
+                var b = _bodies[r];
+                if (b is null) continue;
+                b.slot = w;
+                _bodies[w++] = b;
+            }
+            Array.Clear(_bodies, w, _bodyCount - w);
+            _bodyCount = w;
+            _bodyHoles = 0;
+        }
+    }
+
+    // ---- the step ----
+
+    protected internal override void FixedStep(float dt)
+    {
+        if (!(dt > 0f)) return;
+        _step++;
+        Compact();
+        bool anyDynamic = Prepare();
+        ApplyMoves(dt);
+        if (anyDynamic)
+        {
+            BuildGrid();
+            IntegrateDynamic(dt);
+        }
+        BuildGrid();
+        FindContacts();
+        EndStaleContacts();
+        Dispatch();
+    }
+
+    /// <summary>Links colliders to their bodies and refreshes placed shapes. Returns whether any body is dynamic.</summary>
+    private bool Prepare()
+    {
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var b = _bodies[i]!;
+            b.firstCollider = -1;
+            b.hasSolid = false;
+        }
+        int epoch = bodyEpoch;
+        for (int i = 0; i < colliderCount; i++)
+        {
+            var c = colliders[i]!;
+            var b = c.ResolveBody(epoch);
+            c.RefreshShape();
+            int layer = c.gameObject.layer;
+            if ((uint)layer > 31)
+            {
+                World.Log.WarningOnce($"physics-layer-{c.gameObject.name}", $"object '{c.gameObject.name}' has layer {layer}; layers are 0..31, using 0");
+                layer = 0;
+            }
+            c.layerIndex = layer;
+            ref var px = ref _proxies[i];
+            px.Body = b;
+            px.Layer = layer;
+            px.Trigger = c.isTrigger;
+            px.Dynamic = b is { isKinematic: false };
+            px.Valid = c.shapeValid;
+            px.Min = c.shape.Min;
+            px.Max = c.shape.Max;
+            if (b is not null)
+            {
+                c.nextInBody = b.firstCollider;
+                b.firstCollider = i;
+                if (!c.isTrigger) b.hasSolid = true;
+            }
+            else c.nextInBody = -1;
+        }
+        bool anyDynamic = false;
+        for (int i = 0; i < _bodyCount; i++)
+            if (!_bodies[i]!.isKinematic) { anyDynamic = true; break; }
+        return anyDynamic;
+    }
+
+    /// <summary>Pending <see cref="Rigidbody.MovePosition"/> / <see cref="Rigidbody.MoveRotation"/> calls.</summary>
+    private void ApplyMoves(float dt)
+    {
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var b = _bodies[i]!;
+            if (!b.hasMovePosition && !b.hasMoveRotation)
+            {
+                if (b.isKinematic) b.kinematicVelocity = Vector3.Zero;
+                continue;
+            }
+            var t = b.transform;
+            if (b.hasMovePosition)
+            {
+                if (b.isKinematic) b.kinematicVelocity = (b.movePosition - t.position) / dt;
+                t.position = b.movePosition;
+                b.hasMovePosition = false;
+            }
+            else if (b.isKinematic) b.kinematicVelocity = Vector3.Zero;
+            if (b.hasMoveRotation)
+            {
+                t.rotation = b.moveRotation;
+                b.hasMoveRotation = false;
+            }
+            RefreshBodyShapes(b);
+        }
+    }
+
+    private void RefreshBodyShapes(Rigidbody b)
+    {
+        for (int ci = b.firstCollider; ci >= 0; ci = colliders[ci]!.nextInBody)
+        {
+            var c = colliders[ci]!;
+            c.RefreshShape();
+            ref var px = ref _proxies[ci];
+            px.Valid = c.shapeValid;
+            px.Min = c.shape.Min;
+            px.Max = c.shape.Max;
+        }
+    }
+
+    private const float Skin = 0.001f;
+
+    private void IntegrateDynamic(float dt)
+    {
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var b = _bodies[i]!;
+            if (b.isKinematic) continue;
+            var v = b.velocity;
+            var a = b.accelerationSum + b.forceSum / b.mass;
+            if (b.useGravity) a += _gravity;
+            b.forceSum = b.accelerationSum = Vector3.Zero;
+            // Exact for constant acceleration over the step, so thrown things land where the arc says.
+            var move = v * dt + a * (0.5f * dt * dt);
+            var vNew = v + a * dt;
+            if (b.drag > 0f) vNew /= 1f + b.drag * dt;
+            if (!MathUtil.IsFinite(move) || !MathUtil.IsFinite(vNew))
+            {
+                World.Log.WarningOnce($"physics-blowup-{b.gameObject.name}", $"body '{b.gameObject.name}' reached a non-finite speed; stopped");
+                b.SetVelocityRaw(Vector3.Zero);
+                continue;
+            }
+            b.arrivalVelocity = vNew;
+            if (b.hasSolid && move != Vector3.Zero)
+            {
+                // Collide and slide: stop at the first solid in the way, then spend what is left along it.
+                // A first touch (an impact) ends the move for this step, so a shot lands where its arc says.
+                for (int pass = 0; pass < 2 && move.LengthSquared() > 1e-14f; pass++)
+                {
+                    if (!SweepBody(b, move, out float toi, out var n, out bool impact)) break;
+                    float len = move.Length();
+                    float back = MathF.Min(toi, Skin / len);
+                    var done = move * (toi - back);
+                    MoveBody(b, done);
+                    var rest = move - done;
+                    float into = Vector3.Dot(rest, n);
+                    move = into < 0 ? rest - n * into : rest;
+                    float vin = Vector3.Dot(vNew, n);
+                    if (vin < 0) vNew -= n * vin;
+                    if (pass == 1 || impact) move = Vector3.Zero;
+                }
+            }
+            if (move != Vector3.Zero) MoveBody(b, move);
+            b.SetVelocityRaw(vNew);
+        }
+    }
+
+    private void MoveBody(Rigidbody b, Vector3 delta)
+    {
+        var t = b.transform;
+        t.position += delta;
+        RefreshBodyShapes(b);
+    }
+}

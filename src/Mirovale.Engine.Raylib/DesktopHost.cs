@@ -150,14 +150,26 @@ public sealed class DesktopHost : IDisposable
     private void Draw(string? screenshot)
     {
         var frame = _render.Frame;
-        _scene.DrawTargets(frame);
+        try { _scene.DrawTargets(frame); }
+        catch (Exception e) { World.Log.ErrorOnce("draw-targets", $"drawing into render textures failed: {e.GetType().Name}: {e.Message}"); }
         Raylib_cs.Raylib.BeginDrawing();
-        _scene.DrawWindowViews(frame, new Color(0.12f, 0.14f, 0.18f, 1f));
-        var ui = Interface is { } source ? source() : _interface.BuildDrawList();
-        if (ui is not null) _ui.Draw(ui);
-        AfterDraw?.Invoke(this);
-        if (screenshot is not null) SaveScreenshot(screenshot);
-        Raylib_cs.Raylib.EndDrawing();
+        try
+        {
+            _scene.DrawWindowViews(frame, new Color(0.12f, 0.14f, 0.18f, 1f));
+            var ui = Interface is { } source ? source() : _interface.BuildDrawList();
+            if (ui is not null) _ui.Draw(ui);
+            AfterDraw?.Invoke(this);
+            if (screenshot is not null) SaveScreenshot(screenshot);
+        }
+        catch (Exception e)
+        {
+            // A fault in one frame's drawing is reported once and the game goes on.
+            World.Log.ErrorOnce("draw-window", $"drawing the frame failed: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.EndDrawing();
+        }
         _textures.Collect();
     }
 

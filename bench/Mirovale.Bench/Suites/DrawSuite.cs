@@ -26,6 +26,7 @@ public sealed class DrawSuite : IBenchSuite
                 yield return $"draw.units.{n}.per_part.fps";
             }
             yield return "draw.units.1000.triangles";
+            yield return "draw.frame.1000.alloc_bytes";
             yield return "render.build.1000.ms";
             yield return "render.build.1000.alloc_bytes";
         }
@@ -121,7 +122,10 @@ public sealed class DrawSuite : IBenchSuite
                 for (int i = 0; i < frames; i++) host.Frame();
                 report.Add(name, frames / sw.Elapsed.TotalSeconds, "fps");
                 if (n == 1000 && instanced)
+                {
                     report.Add("draw.units.1000.triangles", game.World.GetSystem<RenderSystem>().Frame[0].TriangleCount, "triangles");
+                    report.Add("draw.frame.1000.alloc_bytes", BenchReport.MeasureBytes(10, 60, () => host.Frame()), "bytes/frame");
+                }
             }
     }
 

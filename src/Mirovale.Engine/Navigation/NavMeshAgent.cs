@@ -55,7 +55,7 @@ public sealed class NavMeshAgent : Behaviour
     [NotCloned] internal bool goalPartial;
     [NotCloned] internal int goalVersion;
     [NotCloned] internal bool destDirty;
-    [NotCloned] internal Vector2[] corners = new Vector2[4];
+    [NotCloned] internal Vector2[] corners = new Vector2[16];
     [NotCloned] internal int cornerCount;
     [NotCloned] internal int cornerIndex;
     [NotCloned] internal bool pathReady;
@@ -69,6 +69,7 @@ public sealed class NavMeshAgent : Behaviour
     [NotCloned] internal float bestRemaining = float.PositiveInfinity;
     [NotCloned] internal float stalled;
     [NotCloned] internal float effRadius;
+    [NotCloned] internal Rigidbody? body;
 
     /// <summary>Hold still (keeping the path) while true.</summary>
     public bool isStopped

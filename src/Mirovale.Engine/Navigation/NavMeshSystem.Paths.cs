@@ -286,7 +286,7 @@ public sealed partial class NavMeshSystem
         public int Version = -1;
         public float Radius;
         public Vector2 Start, Goal;
-        public Vector2[] Corners = new Vector2[8];
+        public Vector2[] Corners = new Vector2[16];
         public int Count;
     }
 

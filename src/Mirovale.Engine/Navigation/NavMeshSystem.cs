@@ -75,6 +75,7 @@ public sealed partial class NavMeshSystem : WorldSystem
         a.slot = _agentCount;
         _agents[_agentCount++] = a;
         a.onMesh = false;
+        a.body = a.GetComponent<Rigidbody>();
         a.vel = Vector2.Zero;
         if (_grid is not null && !Place(a, a.transform.position, SnapDistance))
             World.Log.WarningOnce($"nav-far-{a.name}", $"NavMeshAgent on '{a.name}' at {a.transform.position} is not close enough to the navigation mesh");

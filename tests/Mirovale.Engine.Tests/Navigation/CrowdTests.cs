@@ -90,3 +90,42 @@ public class CrowdTests
         Assert.True(moved < 0.25f, $"an agent in the blob moved {moved} in a second");
     }
 }
+
+public class SpawnTests
+{
+    [Fact]
+    public void Units_cloned_onto_one_spot_spread_apart_quickly_and_calmly()
+    {
+        using var host = new GameHost();
+        Nav.Field(30f);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 30; i++) agents.Add(Nav.Agent(new Vector3(i % 3 * 0.3f, 0, 0), name: "U" + i)); // stroke points 0.3 apart
+        host.Step(60);
+        float worst = 0;
+        for (int i = 0; i < agents.Count; i++)
+            for (int j = i + 1; j < agents.Count; j++)
+                worst = MathF.Max(worst, 1f - Nav.Flat(agents[i].transform.position, agents[j].transform.position));
+        Assert.True(worst < 0.1f, $"still overlapping by {worst} after a second");
+        Assert.True(agents.Max(a => Nav.Flat(a.transform.position, Vector3.Zero)) < 5f, "they stay together");
+        var at = agents.Select(a => a.transform.position).ToArray();
+        host.Step(60);
+        Assert.True(agents.Select((a, i) => Nav.Flat(a.transform.position, at[i])).Max() < 0.02f, "and then stand still");
+    }
+
+    [Fact]
+    public void A_dynamic_body_under_an_agent_does_not_fall_through_the_mesh()
+    {
+        using var host = new GameHost();
+        Nav.Field(20f);
+        var agent = Nav.Agent(Vector3.Zero);
+        agent.gameObject.AddComponent<BoxCollider>().isTrigger = true;
+        var rb = agent.gameObject.AddComponent<Rigidbody>();
+        agent.enabled = false;
+        agent.enabled = true; // picks up the body
+        agent.SetDestination(new Vector3(5, 0, 0));
+        host.Step(60 * 4);
+        Assert.True(MathF.Abs(agent.transform.position.Y) < 0.05f, $"at {agent.transform.position}");
+        Assert.True(MathF.Abs(rb.velocity.Y) < 1f, $"falling at {rb.velocity.Y}");
+        Assert.True(Nav.Flat(agent.transform.position, new Vector3(5, 0, 0)) < 0.1f);
+    }
+}

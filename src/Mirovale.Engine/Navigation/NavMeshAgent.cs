@@ -87,8 +87,11 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    /// <summary>True from <see cref="SetDestination"/> until its path is ready.</summary>
-    public bool pathPending => requestQueued || (destDirty && slot >= 0);
+    /// <summary>
+    /// True while the agent waits for a path: from the first <see cref="SetDestination"/> until a path
+    /// exists, and while a new search for a moved destination runs (it follows the old path meanwhile).
+    /// </summary>
+    public bool pathPending => requestQueued || (destDirty && !pathReady && slot >= 0);
 
     public bool hasPath => pathReady && cornerCount > 0;
 

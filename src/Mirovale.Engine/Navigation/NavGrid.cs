@@ -174,9 +174,18 @@ internal sealed class NavGrid
     /// radius; <paramref name="minClearance"/> is the smallest clearance met; <paramref name="cells"/> the
     /// number of cells visited (the work done).
     /// </summary>
-    public bool LineClear(Vector2 a, Vector2 b, float radius, out float minClearance, out int cells)
+    public bool LineClear(Vector2 a, Vector2 b, float radius, out float minClearance, out int cells) =>
+        LineClear(a, b, radius, out minClearance, out cells, out _);
+
+    /// <summary>
+    /// As above; <paramref name="endSlack"/> is how far the end point may move while the segment from
+    /// the same start stays clear: a point a fraction t along the line moves t times as far, so room
+    /// near the start counts for more than room near the end.
+    /// </summary>
+    public bool LineClear(Vector2 a, Vector2 b, float radius, out float minClearance, out int cells, out float endSlack)
     {
         minClearance = ClearanceCap;
+        endSlack = float.PositiveInfinity;
         cells = 0;
         float ax = (a.X - Origin.X) / CellSize, az = (a.Y - Origin.Y) / CellSize;
         float bx = (b.X - Origin.X) / CellSize, bz = (b.Y - Origin.Y) / CellSize;
@@ -196,7 +205,12 @@ internal sealed class NavGrid
             int i = z * Width + x;
             float c = Clearance[i];
             if (c < minClearance) minClearance = c;
-            if (!Passable(i, radius)) return false;
+            if (!Passable(i, radius)) { endSlack = 0; return false; }
+            // The line leaves this cell at fraction tLeave of its length (the next crossing), the
+            // farthest along it gets inside the cell.
+            float tLeave = Math.Clamp(MathF.Min(tx, tz), 1e-3f, 1f);
+            float room = (c - radius) / tLeave;
+            if (room < endSlack) endSlack = room;
             if ((x == ex && z == ez) || --guard < 0) return true;
             // Through a corner exactly: both side cells must be clear too, so nothing slips between blocks.
             if (MathF.Abs(tx - tz) < 1e-6f)

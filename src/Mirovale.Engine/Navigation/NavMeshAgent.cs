@@ -70,6 +70,9 @@ public sealed class NavMeshAgent : Behaviour
     [NotCloned] internal float stalled;
     [NotCloned] internal float effRadius;
     [NotCloned] internal Rigidbody? body;
+    [NotCloned] internal Vector3 projectedFor = new(float.NaN);
+    [NotCloned] internal int projectedVersion = -1;
+    [NotCloned] internal float projectedRadius;
 
     /// <summary>Hold still (keeping the path) while true.</summary>
     public bool isStopped

@@ -117,6 +117,12 @@ public sealed partial class NavMeshSystem
             if ((_cflags[k] & Holds) != 0) { _cnew[k] = Vector2.Zero; continue; }
             if ((_cflags[k] & Avoids) == 0) { _cnew[k] = a.prefVel; continue; }
             CrowdArrival(a, k, count);
+            if ((_cflags[k] & Rests) != 0 && _cvel[k] == Vector2.Zero && !AnyWalker(k, count))
+            {
+                // At rest among others at rest: nothing to give way to.
+                _cnew[k] = Vector2.Zero;
+                continue;
+            }
             _orca.Clear();
             var p = _cpos[k];
             var v = _cvel[k];
@@ -170,7 +176,8 @@ public sealed partial class NavMeshSystem
         }
 
         // Push apart whatever still overlaps.
-        for (int iter = 0; iter < 4; iter++) Separate(g, n, dt);
+        for (int iter = 0; iter < 4; iter++)
+            if (!Separate(g, n, dt)) break;
 
 
         for (int k = 0; k < n; k++)
@@ -179,6 +186,16 @@ public sealed partial class NavMeshSystem
             WriteBack(a, force: false);
             if (a.updateRotation) Turn(a, dt);
         }
+    }
+
+    private bool AnyWalker(int k, int count)
+    {
+        for (int q = 0; q < count; q++)
+        {
+            int j = _nb[k * MaxNeighbours + q];
+            if ((_cflags[j] & Rests) == 0 || _cvel[j] != Vector2.Zero) return true;
+        }
+        return false;
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxDelta)
@@ -421,10 +438,12 @@ public sealed partial class NavMeshSystem
     }
 
     /// <summary>Resolves remaining overlaps: each pair moves apart by the overlap, the still-standing side moving less.</summary>
-    private void Separate(NavGrid g, int n, float dt)
+    /// <returns>Whether another pass is worth it (some overlap was more than a sliver).</returns>
+    private bool Separate(NavGrid g, int n, float dt)
     {
         for (int k = 0; k < n; k++) _cpush[k] = Vector2.Zero;
         bool any = false;
+        float worst = 0f;
         for (int k = 0; k < n; k++)
         {
             var p = _agents[_active[k]]!.pos;
@@ -454,6 +473,7 @@ public sealed partial class NavMeshSystem
                 _cpush[k] += dir * (overlap * sk);
                 _cpush[j] -= dir * (overlap * (1f - sk));
                 any = true;
+                worst = MathF.Max(worst, overlap / min);
             }
             for (int dd = 0; dd < _discCount; dd++)
             {
@@ -465,9 +485,10 @@ public sealed partial class NavMeshSystem
                 var dir = dist > 1e-5f ? d / dist : Vector2.UnitX;
                 _cpush[k] += dir * (min - dist);
                 any = true;
+                worst = MathF.Max(worst, (min - dist) / min);
             }
         }
-        if (!any) return;
+        if (!any) return false;
         for (int k = 0; k < n; k++)
         {
             var push = _cpush[k];
@@ -478,6 +499,7 @@ public sealed partial class NavMeshSystem
             if (len > most) push *= most / len;
             MoveWithin(_agents[_active[k]]!, g, push);
         }
+        return worst > 0.01f;
     }
 
     /// <summary>How readily an agent is pushed: not at all when it does not avoid, a little when it stands.</summary>

@@ -25,6 +25,11 @@ public sealed partial class NavMeshSystem
         public int Key;
         public int Version = -1;
         public int[] Labels = [];
+        /// <summary>Passable cells grouped by region: region k owns Cells[Start[k]..Start[k+1]).</summary>
+        public int[] Cells = [];
+        public int[] Start = [0];
+
+        public int RegionSize(int region) => (uint)region < (uint)(Start.Length - 1) ? Start[region + 1] - Start[region] : 0;
     }
 
     private readonly List<RegionMap> _regions = new();
@@ -42,9 +47,14 @@ public sealed partial class NavMeshSystem
         if (!a.onMesh || !a.hasDestination) return;
         var g = _grid!;
         float r = a.EffectiveRadius();
+        // The same point asked again (a castle, a tower): its projection onto the reachable mesh still holds.
+        if (a.requested == a.projectedFor && a.projectedVersion == g.Version && a.projectedRadius == r && a.cornerCount > 0) return;
         a.effRadius = r;
         var want = new Vector2(a.requested.X, a.requested.Z);
         int goalCell = ReachableNear(a, want, ref r);
+        a.projectedFor = a.requested;
+        a.projectedVersion = g.Version;
+        a.projectedRadius = a.effRadius;
         if (goalCell < 0)
         {
             a.status = NavMeshPathStatus.PathInvalid;
@@ -72,10 +82,10 @@ public sealed partial class NavMeshSystem
                 return;
             }
             var from = a.cornerIndex >= a.cornerCount - 1 ? a.pos : a.corners[a.cornerCount - 2];
-            if (g.LineClear(from, goal, r, out float minClear, out _))
+            if (g.LineClear(from, goal, r, out _, out _, out float endSlack))
             {
                 end = goal;
-                a.slack = MathF.Max(0f, minClear - r);
+                a.slack = MathF.Max(0f, endSlack);
                 a.status = a.goalPartial ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
                 return;
             }
@@ -90,20 +100,68 @@ public sealed partial class NavMeshSystem
     private int ReachableNear(NavMeshAgent a, Vector2 want, ref float r)
     {
         var g = _grid!;
-        int start = StartCell(a, r);
-        if (start < 0)
-        {
-            r = 0f;
-            start = g.IndexOf(new Vector3(a.pos.X, 0, a.pos.Y));
-            if (start < 0 || !g.Walkable(start)) return -1;
-        }
+        int start = g.IndexOf(new Vector3(a.pos.X, 0, a.pos.Y));
+        if (start < 0 || !g.Walkable(start)) return -1;
         var labels = Regions(r);
         int region = labels[start];
+        if (region < 0)
+        {
+            // Wedged where nothing of its size fits anywhere near: search as a point.
+            r = 0f;
+            labels = Regions(0f);
+            region = labels[start];
+            if (region < 0) return -1;
+        }
         // Fast answer for the usual case: the destination's own cell is reachable.
         int own = g.IndexOf(new Vector3(want.X, 0, want.Y));
         if (own >= 0 && g.Passable(own, r) && labels[own] == region) return own;
-        float far = (g.Width + g.Height) * g.CellSize + Vector2.Distance(want, (g.Min + g.Max) * 0.5f);
-        return g.Nearest(want, far, new RegionFilter(r, labels, region));
+        // Many agents chase the same target, and a target crosses a cell in several frames: the
+        // projection is worked out once per cell of the wanted point (and mesh version).
+        int key = own >= 0 ? own : -1 - g.CellX(want.X) * 65536 - g.CellZ(want.Y);
+        int slot = (int)((uint)HashCode.Combine(key, r, region) % (uint)_projections.Length);
+        ref var p = ref _projections[slot];
+        if (p.Version == g.Version && p.Key == key && p.Radius == r && p.Region == region) return p.Cell;
+        int cell;
+        var map = RegionMapFor(r);
+        int size = map.RegionSize(region);
+        if (size <= 4096)
+        {
+            // A small pocket (fenced in by rocks): look through its own cells, not the whole field.
+            cell = -1;
+            float best = float.PositiveInfinity;
+            for (int i = map.Start[region], e = map.Start[region + 1]; i < e; i++)
+            {
+                int c = map.Cells[i];
+                int cz = c / g.Width;
+                float d2 = Vector2.DistanceSquared(want, g.ClosestInCell(c - cz * g.Width, cz, want));
+                if (d2 < best) { best = d2; cell = c; }
+            }
+        }
+        else
+        {
+            float far = (g.Width + g.Height) * g.CellSize + Vector2.Distance(want, (g.Min + g.Max) * 0.5f);
+            cell = g.Nearest(want, far, new RegionFilter(r, labels, region));
+        }
+        p = new Projection { Version = g.Version, Key = key, Radius = r, Region = region, Cell = cell };
+        return cell;
+    }
+
+    private struct Projection
+    {
+        public int Version;
+        public int Key;
+        public float Radius;
+        public int Region;
+        public int Cell;
+    }
+
+    private readonly Projection[] _projections = CreateProjections();
+
+    private static Projection[] CreateProjections()
+    {
+        var p = new Projection[256];
+        for (int i = 0; i < p.Length; i++) p[i].Version = -1;
+        return p;
     }
 
     /// <summary>Where the agent's search starts: its own cell if its radius fits there, else the nearest cell that fits nearby.</summary>
@@ -115,7 +173,9 @@ public sealed partial class NavMeshSystem
         return g.Nearest(a.pos, r * 2f + g.CellSize * 2f, new PassableFilter(r));
     }
 
-    private int[] Regions(float r)
+    private int[] Regions(float r) => RegionMapFor(r).Labels;
+
+    private RegionMap RegionMapFor(float r)
     {
         var g = _grid!;
         int key = (int)MathF.Ceiling(r / g.CellSize * 8f);
@@ -127,16 +187,29 @@ public sealed partial class NavMeshSystem
             map = new RegionMap { Key = key };
             _regions.Add(map);
         }
-        if (map.Version == g.Version && map.Labels.Length == g.Count) return map.Labels;
-        if (map.Labels.Length != g.Count) map.Labels = new int[g.Count];
+        if (map.Version == g.Version && map.Labels.Length == g.Count) return map;
+        if (map.Labels.Length != g.Count) { map.Labels = new int[g.Count]; map.Cells = new int[g.Count]; }
         if (_flood.Length != g.Count) _flood = new int[g.Count];
-        Label(g, key * g.CellSize / 8f, map.Labels);
+        float radius = key * g.CellSize / 8f;
+        int regions = Label(g, radius, map.Labels);
+        // Group the passable cells by region (counting sort).
+        if (map.Start.Length < regions + 1) map.Start = new int[regions + 1];
+        else Array.Clear(map.Start);
+        var start = map.Start;
+        for (int c = 0; c < g.Count; c++)
+            if (map.Labels[c] >= 0 && g.Passable(c, radius)) start[map.Labels[c] + 1]++;
+        for (int k = 0; k < regions; k++) start[k + 1] += start[k];
+        var fill = _flood; // free again: the labelling is done
+        Array.Copy(start, fill, regions);
+        for (int c = 0; c < g.Count; c++)
+            if (map.Labels[c] >= 0 && g.Passable(c, radius)) map.Cells[fill[map.Labels[c]]++] = c;
+        if (map.Start.Length > regions + 1) Array.Fill(map.Start, start[regions], regions + 1, map.Start.Length - regions - 1);
         map.Version = g.Version;
-        return map.Labels;
+        return map;
     }
 
-    /// <summary>Flood-fills connected passable cells with the same moves the search allows.</summary>
-    private void Label(NavGrid g, float r, int[] labels)
+    /// <summary>Flood-fills connected passable cells with the same moves the search allows; returns the number of regions.</summary>
+    private int Label(NavGrid g, float r, int[] labels)
     {
         Array.Fill(labels, -1);
         int w = g.Width, h = g.Height, next = 0;
@@ -167,6 +240,35 @@ public sealed partial class NavMeshSystem
                 _flood[tail++] = c;
             }
         }
+        // Cells one can stand on but too tight for this size take the region of the nearest roomy
+        // cell (by steps), so an agent squeezed against a wall still knows where it can get to.
+        int qh = 0, qt = 0;
+        for (int c = 0; c < labels.Length; c++)
+            if (labels[c] >= 0 && HasTightNeighbour(g, c, labels)) _flood[qt++] = c;
+        while (qh < qt)
+        {
+            int c = _flood[qh++];
+            int z = c / w, x = c - z * w;
+            if (x + 1 < w) Spread(c + 1);
+            if (x > 0) Spread(c - 1);
+            if (z + 1 < h) Spread(c + w);
+            if (z > 0) Spread(c - w);
+
+            void Spread(int nb)
+            {
+                if (labels[nb] >= 0 || !g.Walkable(nb)) return;
+                labels[nb] = labels[c];
+                _flood[qt++] = nb;
+            }
+        }
+        return next;
+    }
+
+    private static bool HasTightNeighbour(NavGrid g, int c, int[] labels)
+    {
+        int w = g.Width, z = c / w, x = c - z * w;
+        return (x + 1 < w && labels[c + 1] < 0 && g.Walkable(c + 1)) || (x > 0 && labels[c - 1] < 0 && g.Walkable(c - 1)) ||
+               (z + 1 < g.Height && labels[c + w] < 0 && g.Walkable(c + w)) || (z > 0 && labels[c - w] < 0 && g.Walkable(c - w));
     }
 
     // ---- the request queue ----
@@ -215,14 +317,14 @@ public sealed partial class NavMeshSystem
             if (!ReferenceEquals(_searching, a))
             {
                 // A straight line is the best path when it is clear; no search needed.
-                bool clear = g.LineClear(a.pos, a.goal, r, out float minClear, out int cells);
+                bool clear = g.LineClear(a.pos, a.goal, r, out _, out int cells, out float endSlack);
                 budget -= 1 + cells / 8;
                 if (clear)
                 {
                     DirectPaths++;
                     _corners[0] = a.goal;
                     SetPath(a, _corners, 1, a.goalPartial);
-                    a.slack = MathF.Max(0f, minClear - r);
+                    a.slack = MathF.Max(0f, endSlack);
                     Dequeue();
                     continue;
                 }

@@ -78,7 +78,11 @@ public static class Battlefield
     /// <summary>Builds the scenery under <paramref name="parent"/>: ground, woods along both sides, a few rocks.</summary>
     public static void Dress(Transform parent, int seed)
     {
-        Piece(parent, "Ground", Ground, Vector3.Zero, 0f);
+        var ground = Piece(parent, "Ground", Ground, Vector3.Zero, 0f);
+        // Solid ground under the field: projectiles that miss land on it (and are cleared soon after).
+        var solid = ground.AddComponent<BoxCollider>();
+        solid.size = new Vector3(HalfWidth * 6f, 1f, HalfLength * 4f);
+        solid.center = new Vector3(0, -0.5f, 0);
         var rng = new RandomSource(seed);
         // Two rows of trees on each side: the inner row frames the field, the outer one fills the view's edges.
         int n = 0;

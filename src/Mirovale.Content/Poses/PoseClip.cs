@@ -10,6 +10,8 @@ public sealed class PoseTrack
 {
     public string Bone { get; }
     public PoseKey[] Keys { get; }
+    /// <summary>Whether any key shifts the bone (most only turn it).</summary>
+    public bool Shifts { get; }
     internal int BoneIndex = -1;
 
     public PoseTrack(string bone, params PoseKey[] keys)
@@ -17,6 +19,7 @@ public sealed class PoseTrack
         if (keys.Length == 0) throw new ArgumentException($"track of '{bone}' has no keys");
         Bone = bone;
         Keys = keys.OrderBy(k => k.Time).ToArray();
+        Shifts = Keys.Any(k => k.Shift != Vector3.Zero);
     }
 
     /// <summary>The pose at normalised time <paramref name="t"/> (0..1), straight lines between keys; a loop wraps from the last key to the first.</summary>

@@ -62,7 +62,7 @@ public sealed class ProceduralPose : MonoBehaviour
             if (bone is null) continue;
             tr.Sample(t, _clip.Loop, out var euler, out var shift);
             bone.localRotation = restRotation[b] * MathUtil.Euler(euler);
-            bone.localPosition = restPosition[b] + shift;
+            if (tr.Shifts) bone.localPosition = restPosition[b] + shift;
         }
     }
 

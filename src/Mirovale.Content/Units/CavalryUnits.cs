@@ -25,7 +25,7 @@ internal static class CavalryUnits
         // ---- the horse ----
         var body = UnitKit.Piece("HorseBody", root, UnitKit.One("horse", Shapes.OpenBox(new(0.5f, 0.5f, 1.2f)), Horse), new(0, 0.95f, 0)).transform;
         var neck = UnitKit.Piece("Neck", body, new ModelBuilder("neck")
-            .Part("neck", Shapes.Limb(new(0.24f, 0.6f, 0.24f)), new(0, 0.25f, 0.1f), Horse, new(30, 0, 0))
+            .Part("neck", Shapes.Prism(new(0.28f, 0.6f, 0.28f)), new(0, 0.25f, 0.1f), Horse, new(30, 0, 0))
             .Part("head", Shapes.OpenBox(new(0.22f, 0.24f, 0.5f)), new(0, 0.55f, 0.32f), HorseDark).Build(), new(0, 0.15f, 0.55f));
         _ = neck;
         var legs = UnitKit.One("legs", Shapes.OpenBox(new(0.42f, 0.75f, 0.14f)), HorseDark, new(0, -0.37f, 0));
@@ -49,13 +49,14 @@ internal static class CavalryUnits
             var group = UnitKit.Node("Team" + side, slotHat.transform);
             for (int n = 1; n <= 5; n++) UnitKit.Piece("mu_" + n, group.transform, Gear.Hat(n, side == 1));
         }
-        var arm = UnitKit.One("arm", Shapes.Limb(new(0.12f, 0.5f, 0.12f)), Steel, new(0, -0.25f, 0));
+        var arm = UnitKit.One("arm", Shapes.Prism(new(0.15f, 0.5f, 0.15f)), Steel, new(0, -0.25f, 0));
         var armR = UnitKit.Piece("RiderArmR", riderBody, arm, new(0.3f, 0.5f, 0));
         var armL = UnitKit.Piece("RiderArmL", riderBody, arm, new(-0.3f, 0.5f, 0));
         var slotWeapon = UnitKit.Node("SlotWeapon", UnitKit.Node("HandR", armR.transform, new(0, -0.5f, 0)).transform, euler: GripEuler);
-        Weapon(slotWeapon, "kiem", Gear.CavalrySword(), WeaponType.CavalrySword, new(0.5f, 1.3f, 0.5f), new(0, 0.65f, 0));
-        Weapon(slotWeapon, "pike", Gear.Pike(), WeaponType.Pike, new(0.4f, 2.2f, 0.4f), new(0, 1f, 0));
-        Weapon(slotWeapon, "chariot", Gear.Lance(), WeaponType.Lance, new(0.45f, 2.4f, 0.45f), new(0, 1.1f, 0));
+        var spark = UnitEffects.Spark(slotWeapon.transform);
+        Weapon(slotWeapon, "kiem", Gear.CavalrySword(), WeaponType.CavalrySword, new(0.5f, 1.3f, 0.5f), new(0, 0.65f, 0), spark);
+        Weapon(slotWeapon, "pike", Gear.Pike(), WeaponType.Pike, new(0.4f, 2.2f, 0.4f), new(0, 1f, 0), spark);
+        Weapon(slotWeapon, "chariot", Gear.Lance(), WeaponType.Lance, new(0.45f, 2.4f, 0.45f), new(0, 1.1f, 0), spark);
         var shields = UnitKit.Node("SlotWeaponLeftHand", UnitKit.Node("HandL", armL.transform, new(0, -0.5f, 0)).transform, new(-0.06f, 0, 0));
         UnitKit.Piece("khien1", shields.transform, Gear.Shield(true));
         UnitKit.Piece("khien2", shields.transform, Gear.Shield(false));
@@ -119,13 +120,13 @@ internal static class CavalryUnits
         return b.Build();
     }
 
-    private static void Weapon(GameObject slot, string name, Model model, WeaponType type, Vector3 volume, Vector3 center)
+    private static void Weapon(GameObject slot, string name, Model model, WeaponType type, Vector3 volume, Vector3 center, ParticleSystem spark)
     {
         var go = UnitKit.Piece(name, slot.transform, model);
         UnitKit.Trigger(go, volume, center, enabled: false);
         UnitKit.HitVolumeBody(go);
         var w = go.AddComponent<MleeWeapon>();
         w.weaponType = type;
-        w.particleCollider = UnitEffects.Spark(go.transform);
+        w.particleCollider = spark;
     }
 }

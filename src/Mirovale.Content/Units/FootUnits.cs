@@ -22,11 +22,13 @@ internal static class FootUnits
     {
         var go = Figure(name, upgraded, shelf, out var parts);
         var slot = UnitKit.Node("SlotWeapon", parts.HandR, euler: GripEuler);
-        MeleeWeapon(slot, "Punch", Gear.Punch(), WeaponType.Punch, new(0.4f, 0.7f, 0.4f), new(0, 0.25f, 0));
-        MeleeWeapon(slot, "gay", Gear.Stick(), WeaponType.Stick, new(0.25f, 1.1f, 0.25f), new(0, 0.45f, 0));
-        MeleeWeapon(slot, "scimitar", Gear.Scimitar(), WeaponType.Scimitar, new(0.3f, 1f, 0.3f), new(0, 0.5f, 0));
-        MeleeWeapon(slot, "Sword", Gear.Sword(), WeaponType.Sword, new(0.3f, 1.1f, 0.3f), new(0, 0.55f, 0));
-        MeleeWeapon(slot, "chuy_gai", Gear.SpikedMace(), WeaponType.SpikedMace, new(0.35f, 1.1f, 0.35f), new(0, 0.55f, 0));
+        // One hit spark serves every weapon of the slot: only one is ever shown.
+        var spark = UnitEffects.Spark(slot.transform);
+        MeleeWeapon(slot, "Punch", Gear.Punch(), WeaponType.Punch, new(0.4f, 0.7f, 0.4f), new(0, 0.25f, 0), spark);
+        MeleeWeapon(slot, "gay", Gear.Stick(), WeaponType.Stick, new(0.25f, 1.1f, 0.25f), new(0, 0.45f, 0), spark);
+        MeleeWeapon(slot, "scimitar", Gear.Scimitar(), WeaponType.Scimitar, new(0.3f, 1f, 0.3f), new(0, 0.5f, 0), spark);
+        MeleeWeapon(slot, "Sword", Gear.Sword(), WeaponType.Sword, new(0.3f, 1.1f, 0.3f), new(0, 0.55f, 0), spark);
+        MeleeWeapon(slot, "chuy_gai", Gear.SpikedMace(), WeaponType.SpikedMace, new(0.35f, 1.1f, 0.35f), new(0, 0.55f, 0), spark);
 
         var animator = go.AddComponent<Animator>();
         animator.controller = UnitAnimations.Knight;
@@ -52,7 +54,7 @@ internal static class FootUnits
         Held(slot, "Boom", Gear.BombInHand(), WeaponType.Boom);
         var posThrow = UnitKit.Node("PosThrow", parts.HandR);
         // A quiver on the back tells a ranger from a knight at a glance.
-        UnitKit.Piece("Quiver", parts.Body, UnitKit.One("quiver", Shapes.Limb(new(0.14f, 0.45f, 0.14f)), Leather), new(0.12f, 0.4f, -0.2f), new(0, 0, -20));
+        UnitKit.Piece("Quiver", parts.Body, UnitKit.One("quiver", Shapes.Pyramid(new(0.16f, 0.5f, 0.16f)), Leather, euler: new(180, 0, 0)), new(0.12f, 0.45f, -0.2f), new(0, 0, -20));
 
         var animator = go.AddComponent<Animator>();
         animator.controller = UnitAnimations.Ranger;
@@ -84,7 +86,7 @@ internal static class FootUnits
         var root = go.transform;
         parts = new Parts();
 
-        var leg = UnitKit.One("leg", Shapes.Limb(new(0.16f, 0.75f, 0.16f)), upgraded ? SteelDark : Cloth, new(0, -0.375f, 0));
+        var leg = UnitKit.One("leg", Shapes.Prism(new(0.2f, 0.75f, 0.2f)), upgraded ? SteelDark : Cloth, new(0, -0.375f, 0));
         UnitKit.Piece("LegL", root, leg, new(-0.13f, 0.75f, 0));
         UnitKit.Piece("LegR", root, leg, new(0.13f, 0.75f, 0));
 
@@ -102,7 +104,7 @@ internal static class FootUnits
             for (int n = 1; n <= 5; n++) UnitKit.Piece("mu_" + n, group.transform, Gear.Hat(n, side == 1));
         }
 
-        var arm = UnitKit.One("arm", Shapes.Limb(new(0.13f, 0.55f, 0.13f)), upgraded ? Steel : Skin, new(0, -0.27f, 0));
+        var arm = UnitKit.One("arm", Shapes.Prism(new(0.16f, 0.55f, 0.16f)), upgraded ? Steel : Skin, new(0, -0.27f, 0));
         var armL = UnitKit.Piece("ArmL", body, arm, new(-0.33f, 0.55f, 0));
         var armR = UnitKit.Piece("ArmR", body, arm, new(0.33f, 0.55f, 0));
         parts.HandL = UnitKit.Node("HandL", armL.transform, new(0, -0.55f, 0)).transform;
@@ -117,25 +119,23 @@ internal static class FootUnits
     private static GameObject Torso(string name, Transform body, bool team1, bool upgraded)
     {
         var b = new ModelBuilder("torso")
-            .Part("torso", Shapes.OpenBox(new(0.52f, 0.6f, 0.32f)), new(0, 0.3f, 0), Side(team1));
+            .Part("torso", Shapes.OpenBox(new(0.52f, 0.6f, 0.32f)), new(0, 0.3f, 0), upgraded ? SideDark(team1) : Side(team1));
         if (!team1)
         {
             b.Part("spikeL", Shapes.Pyramid(new(0.12f, 0.26f, 0.12f)), new(-0.22f, 0.68f, 0), RedDark, new(0, 0, 25))
              .Part("spikeR", Shapes.Pyramid(new(0.12f, 0.26f, 0.12f)), new(0.22f, 0.68f, 0), RedDark, new(0, 0, -25));
         }
-        if (upgraded)
-            b.Part("plate", Shapes.OpenBox(new(0.56f, 0.16f, 0.36f)), new(0, 0.08f, 0), team1 ? Steel : SteelDark);
         return UnitKit.Piece(name, body, b.Build());
     }
 
-    private static void MeleeWeapon(GameObject slot, string name, Model model, WeaponType type, Vector3 volume, Vector3 volumeCenter)
+    private static void MeleeWeapon(GameObject slot, string name, Model model, WeaponType type, Vector3 volume, Vector3 volumeCenter, ParticleSystem spark)
     {
         var go = UnitKit.Piece(name, slot.transform, model);
         UnitKit.Trigger(go, volume, volumeCenter, enabled: false);
         UnitKit.HitVolumeBody(go);
         var w = go.AddComponent<MleeWeapon>();
         w.weaponType = type;
-        w.particleCollider = UnitEffects.Spark(go.transform);
+        w.particleCollider = spark;
     }
 
     private static void Held(GameObject slot, string name, Model model, WeaponType type)

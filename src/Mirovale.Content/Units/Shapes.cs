@@ -7,7 +7,7 @@ namespace Mirovale.Content.Units;
 /// <summary>
 /// Lean shapes for units (a unit stays near 50 triangles): boxes without the face nobody sees, limbs
 /// without end caps, four-sided pyramids. Each shape of given dimensions is built once and shared.
-/// Triangle counts: open box 10, limb 8, pyramid 4, blade 6.
+/// Triangle counts: open box 10, limb 8, prism 6, pyramid 4, blade 6.
 /// </summary>
 internal static class Shapes
 {
@@ -41,6 +41,28 @@ internal static class Shapes
         b.AddQuad(P(-1, -1, 1), P(-1, -1, -1), P(-1, 1, -1), P(-1, 1, 1), -Vector3.UnitX);
         b.AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitZ);
         b.AddQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), -Vector3.UnitZ);
+        return b.Build();
+    });
+
+    /// <summary>A three-sided bar along y without end caps: the leanest limb (arms, legs, hafts), 6 triangles.</summary>
+    public static Mesh Prism(Vector3 size) => Cached(Key("prism", size), () =>
+    {
+        var h = size / 2;
+        var b = new MeshBuilder("prism");
+        // A triangle of width x and depth z: one corner in front, two behind.
+        var front = new Vector3(0, 0, h.Z);
+        var backL = new Vector3(-h.X, 0, -h.Z);
+        var backR = new Vector3(h.X, 0, -h.Z);
+        var up = new Vector3(0, h.Y, 0);
+        void Side(Vector3 a, Vector3 c)
+        {
+            var outward = Vector3.Normalize(Vector3.Cross(c - a, Vector3.UnitY));
+            if (Vector3.Dot(outward, (a + c) * 0.5f) < 0) outward = -outward;
+            b.AddQuad(a - up, c - up, c + up, a + up, outward);
+        }
+        Side(front, backR);
+        Side(backR, backL);
+        Side(backL, front);
         return b.Build();
     });
 

@@ -7,8 +7,9 @@ namespace Mirovale.Game;
 // Seam: the castle battle (battle controller with its reward flags and ink budget, the enemy
 // controller's stat tables) and the profile's stat operations arrive with later work. Each member
 // below says what it stands for; replace its body with the real call when that exists. Until then
-// each gives the true answer of a game without that piece: no reward flag is on, no ink budget is
-// credited, enemy stats stay as the spawner wrote them, gate-mode stats are left as they are.
+// each gives the true answer of a game without that piece: no reward flag is on, enemy stats stay
+// as the spawner wrote them, gate-mode stats are left as they are. Kill credits go to whatever ink
+// budget sits on the battle controller's object (none until the ink budget exists).
 public abstract partial class Human
 {
     /// <summary>The battle controller of a battle scene exists (<c>GamePlayController.Instance</c>).</summary>
@@ -42,6 +43,20 @@ public abstract partial class Human
     /// <summary><c>PlayerData.GetInfoBossGateMode(record)</c>.</summary>
     private static void ApplyGateModeBossStats(Soldier record) { }
 
-    /// <summary><c>InkController.UpdateInk(kind)</c> on the battle controller's ink budget: none exists yet.</summary>
-    private static void CreditInkForKill(SoldierType kind) { }
+    /// <summary><c>InkController.UpdateInk(kind)</c>: the ink budget on the battle controller's object takes the credit.</summary>
+    private static void CreditInkForKill(SoldierType kind)
+    {
+        var controller = GamePlayController.Instance;
+        if (controller is null) return;
+        controller.GetComponent<IKillInkCredit>()?.UpdateInk(kind);
+    }
+}
+
+/// <summary>
+/// What a unit's death asks of the battle's ink budget: credit for a killed enemy of a kind
+/// (<c>InkController.UpdateInk(SoldierType)</c>, on the battle controller's object).
+/// </summary>
+public interface IKillInkCredit
+{
+    void UpdateInk(SoldierType soldierType);
 }

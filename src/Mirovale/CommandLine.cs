@@ -20,8 +20,8 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: Mirovale [options]
 
-          --data-dir DIR        keep the profile, preferences and logs in DIR
-                                (default: $MIROVALE_DATA_DIR, else $XDG_DATA_HOME/Mirovale, else ~/.local/share/Mirovale)
+          --data-dir DIR        keep the profile, preferences and logs in DIR ($MIROVALE_DATA_DIR, when
+                                set, comes first; default $XDG_DATA_HOME/Mirovale, else ~/.local/share/Mirovale)
           --seed N              seed of the game's random numbers (default 12345)
           --frames N            quit after N frames
           --screenshot FILE.png save the last frame as a PNG

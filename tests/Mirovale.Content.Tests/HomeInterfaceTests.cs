@@ -26,8 +26,10 @@ public class HomeInterfaceTests
         using var host = Boot();
         host.Step();
         var loader = LevelLoader.Instance!;
+        var map = UIMainMenu.Instance!.MapBasic!;
         ClickCentreOf(host, "UIMainMenu/UIBtn/UIHome/FightBtn");
         Assert.Equal(GameMode.Start, GameManager.GameMode);
+        Assert.False(map.activeSelf); // the home's backdrop gives way to the battlefield
         Assert.True(AudioManager.Instance!.soundDictionary[SoundType.UI_Button].isPlaying);
 
         var fills = new List<float>();
@@ -42,6 +44,7 @@ public class HomeInterfaceTests
         Assert.Equal([0], host.LoadedScenes.Select(s => s.buildIndex));
         Assert.Equal(GameMode.Menu, GameManager.GameMode);
         Assert.True(UIMainMenu.Instance!.UIBtn!.activeInHierarchy);
+        Assert.True(map.activeSelf);
         Assert.True(AudioManager.Instance.soundDictionary[SoundType.BGM_Menu_LOOP].isPlaying);
     }
 

@@ -50,6 +50,45 @@ public class WindowPlatformTests
         Assert.NotEqual((0, 0, 0), px.At(630, 10));
     }
 
+    private sealed class QuitWatcher : MonoBehaviour
+    {
+        public int quits;
+        protected override void OnApplicationQuit() => quits++;
+    }
+
+    [DisplayFact]
+    public void A_run_that_ends_tells_the_game_it_is_quitting_once()
+    {
+        using var game = new GameHost();
+        var watcher = new GameObject("GameManager").AddComponent<QuitWatcher>();
+        using var host = Open(game, frames: 3);
+        Assert.Equal(3, host.Run());
+        Assert.Equal(1, watcher.quits);
+    }
+
+    [DisplayFact]
+    public void A_picture_made_in_code_is_uploaded_again_after_its_pixels_change()
+    {
+        using var game = new GameHost();
+        var pixels = new byte[4 * 4 * 4];
+        void Fill(byte r, byte g, byte b) { for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = 255; } }
+        Fill(255, 0, 0);
+        var tex = Texture.FromPixels("swatch", 4, 4, pixels);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        TestScene.Element("Swatch", canvas.transform, 540, 960, 400, 400).gameObject.AddComponent<RawImage>().texture = tex;
+        using var host = DesktopHost.TryOpen(game.World, new DesktopOptions { Audio = false, Unthrottled = true, FixedFrameTime = 1f / 60f }, out _)!;
+        Pixels? px = null;
+        host.AfterDraw = h => px = new Pixels(h.ReadScreen(out int w, out int hh), w, hh);
+        host.Frame();
+        Assert.Equal((255, 0, 0), px!.At(270, 480));
+        Fill(0, 0, 255);
+        host.Frame();
+        Assert.Equal((255, 0, 0), px.At(270, 480)); // not applied yet: the uploaded copy stays
+        tex.Apply();
+        host.Frame();
+        Assert.Equal((0, 0, 255), px.At(270, 480));
+    }
+
     [Fact]
     public void The_sound_device_choice_is_logged_in_one_line_and_can_be_forced_off()
     {

@@ -64,7 +64,12 @@ public static class BattleScenes
     {
         GameManager.GameMode = GameMode.Menu;
         AudioManager.Instance?.HomeBtn();
-        UIMainMenu.Instance?.ShowCoin(true);
+        var menu = UIMainMenu.Instance;
+        menu?.ShowCoin(true);
+        // The home shows the map of the battle kind just played again.
+        bool gate = GameManager.GamePlayMode == GamePlayMode.GateMode;
+        menu?.MapGate?.SetActive(gate);
+        menu?.MapBasic?.SetActive(!gate);
         var loader = LevelLoader.Instance;
         if (loader != null) loader.UnLoadLevel(loader.currentScene);
         ObjectPool.Instance?.OffAllObject();

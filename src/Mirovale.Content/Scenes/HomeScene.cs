@@ -43,7 +43,7 @@ public static class HomeScene
         Battlefield.Dress(mapGate, seed: 8);
 
         var pictures = SceneKit.Node("GameAsset").AddComponent<GameAsset>(Pictures.GamePictures.Fill);
-        var menu = BuildMenu(pictures);
+        var menu = BuildMenu(pictures, mapBasic.gameObject, mapGate.gameObject);
         var poolSpawn = SceneKit.Node("PoolSpawn").transform;
 
         var poolObject = SceneKit.Node("ObjectPool");
@@ -91,7 +91,7 @@ public static class HomeScene
     private sealed record Menu(GameObject Root, UIMainMenu MainMenu);
 
     // The menu: its root (the home panel, the bottom bar, the backdrop "BG"), the coin display, the title.
-    private static Menu BuildMenu(GameAsset pictures)
+    private static Menu BuildMenu(GameAsset pictures, GameObject mapBasic, GameObject mapGate)
     {
         var canvas = UiKit.Canvas("UIMainMenu", sortingOrder: 10);
         var root = canvas.transform;
@@ -108,7 +108,7 @@ public static class HomeScene
         UiKit.Stretch("Buttons", uiBtn.transform);
 
         var coin = UiKit.Rect("CoinBtn", root, new Vector2(0f, 1f), new Vector2(220, -90), new Vector2(340, 96));
-        UiKit.Image(coin, UiKit.Pill, new Color(0f, 0f, 0f, 0.45f), sliced: true);
+        UiKit.Image(coin, PictureKit.RoundedPanel("coinPill", 340, 96, 48, new Color(0f, 0f, 0f, 0.45f)), Color.white);
         UiKit.Image(UiKit.Rect("Icon", coin.transform, new Vector2(0f, 0.5f), new Vector2(48, 0), new Vector2(84, 84)), pictures.Coin1, Color.white);
         var coinTxt = UiKit.Label(UiKit.Rect("coinTxt", coin.transform, new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(220, 80)), "", 52, Color.white, TextAnchor.MiddleLeft, bold: true);
         home.gameObject.AddComponent<UIHome>(h =>
@@ -123,17 +123,28 @@ public static class HomeScene
             m.CoinBtn = coin.gameObject;
             m.Camera = GameObject.Find("Main Camera");
             m.UIHomeOb = home.gameObject;
+            m.MapBasic = mapBasic;
+            m.MapGate = mapGate;
         });
         return new Menu(canvas.gameObject, mainMenu);
     }
 
-    // The home's fight button: a battle of the kind the home shows.
+    // The home's fight button: a battle of the kind the home shows, its backdrop map put away.
     private static void Fight()
     {
         var manager = GameManager.Instance;
         if (manager == null) return;
+        var menu = UIMainMenu.Instance;
         AudioManager.Instance?.UiButton();
-        if (GameManager.GamePlayMode == GamePlayMode.GateMode) manager.GateMode();
-        else manager.PlayBtn();
+        if (GameManager.GamePlayMode == GamePlayMode.GateMode)
+        {
+            menu?.MapGate?.SetActive(false);
+            manager.GateMode();
+        }
+        else
+        {
+            menu?.MapBasic?.SetActive(false);
+            manager.PlayBtn();
+        }
     }
 }

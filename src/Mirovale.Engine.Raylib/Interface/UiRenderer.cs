@@ -17,6 +17,8 @@ internal sealed class UiRenderer
     private readonly UiMeshBuffer _mesh = new();
     private readonly Stack<Rect> _clips = new();
     private readonly TextLayout _layout;
+    // The texture of the quads drawn last in the open batch (0 after text, which binds its own).
+    private uint _batchTexture;
 
     public UiRenderer(GpuTextures textures, FontSet fonts)
     {
@@ -32,6 +34,7 @@ internal sealed class UiRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         _clips.Clear();
+        _batchTexture = 0;
         var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {
@@ -39,7 +42,7 @@ internal sealed class UiRenderer
             switch (c.Kind)
             {
                 case UiCommandKind.Quad: DrawQuad(c, box); break;
-                case UiCommandKind.Text: _layout.Draw(c, list, box); break;
+                case UiCommandKind.Text: _layout.Draw(c, list, box); _batchTexture = 0; break;
                 case UiCommandKind.PushClip:
                     _clips.Push(c.Rect);
                     SetScissor(c.Rect, box);
@@ -73,7 +76,11 @@ internal sealed class UiRenderer
         uint texId = q.Texture is null ? _textures.White.Id : _textures.Get(q.Texture).Id;
         // Render targets are stored bottom row first.
         bool flip = q.Texture is RenderTexture;
-        // The texture goes after Begin: starting a draw of another mode resets it to the default.
+        // A texture change inside the open batch starts a draw that keeps the mode of an earlier one
+        // (quads), so these triangles would be read as quads: end the batch first whenever the
+        // texture changes. The texture goes after Begin: starting a draw of another mode resets it.
+        if (texId != _batchTexture) Rlgl.DrawRenderBatchActive();
+        _batchTexture = texId;
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texId);
         for (int i = 0; i < verts.Length; i++)

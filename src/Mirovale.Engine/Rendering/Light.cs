@@ -14,7 +14,7 @@ public sealed class Light : Behaviour
     /// <summary>Light that reaches faces turned away from the sun, so shaded sides stay readable.</summary>
     public Color ambientColor = new(0.45f, 0.47f, 0.52f, 1f);
     /// <summary>How dark blob shadows under models are, 0..1.</summary>
-    public float shadowStrength = 0.35f;
+    public float shadowStrength = 0.45f;
 
     [NotCloned] internal int slot = -1;
 

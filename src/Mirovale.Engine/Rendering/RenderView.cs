@@ -70,7 +70,7 @@ public sealed class RenderView
     private ParticleQuad[] _particles = new ParticleQuad[256];
 
     /// <summary>The unit disc every blob shadow is drawn with (scaled per shadow).</summary>
-    public static Mesh ShadowMesh { get; } = Primitives.Disc(1f, 12);
+    public static Mesh ShadowMesh { get; } = Primitives.Disc(1f, 8);
 
     // ---- camera ----
     public Camera? Camera { get; internal set; }

@@ -4,8 +4,8 @@ namespace Mirovale.Game;
 
 /// <summary>
 /// The home-screen navigator. So far it holds what the game core calls: showing and hiding the menu
-/// root with the menu camera, the coin display, and opening panels by name. The fight buttons, the
-/// battle-kind switch and the menu start-up come with the home menus.
+/// root with the menu camera, the coin display, opening panels by name, and the backdrop map of each
+/// battle kind. The fight buttons, the battle-kind switch and the menu start-up come with the home menus.
 /// </summary>
 public class UIMainMenu : MonoSingleton<UIMainMenu>
 {
@@ -15,6 +15,8 @@ public class UIMainMenu : MonoSingleton<UIMainMenu>
     /// <summary>The menu camera.</summary>
     public GameObject? Camera;
     public GameObject? UIHomeOb;
+    /// <summary>The backdrop map of each battle kind.</summary>
+    public GameObject? MapBasic, MapGate;
     /// <summary>The panel open now, or none.</summary>
     public string? showName;
 

@@ -53,9 +53,22 @@ public sealed class BattleSandbox : MonoBehaviour
         var controller = GamePlayController.Instance;
         Spawn(shelf, setup.Team1, TeamType.Team1, controller.SoldierPool, Team1);
         Spawn(shelf, setup.Team2, TeamType.Team2, controller.PoolSpawn, Team2);
+        WatchCamera();
         GameManager.GameMode = GameMode.Combat;
         Ready = true;
         Debug.Log("sandbox battle: " + setup);
+    }
+
+    /// <summary>Where the sandbox's camera looks from: closer than the battle's, over the middle of the field.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 12f, -12f), CameraLookAt = new(0f, 0f, 3.5f);
+
+    // The battle's camera stands back to see both castles; a fight is watched from nearer.
+    private static void WatchCamera()
+    {
+        var cam = Camera.main;
+        if (cam is null) return;
+        cam.transform.position = CameraPosition;
+        cam.transform.LookAt(CameraLookAt);
     }
 
     /// <summary>Player units take their stats from the profile: one record per kind, from the first squad of that kind.</summary>

@@ -89,6 +89,8 @@ internal static partial class BossUnits
     /// <summary>A four-legged hound with a spiked back.</summary>
     private static Spec Hellhound(Transform geo)
     {
+        // A big hound: the model is built at dog proportions and grown to a boss's size.
+        geo.localScale = new Vector3(1.35f);
         var fur = new Color(0.32f, 0.14f, 0.1f);
         var body = Bone(PoseLibrary.BossBody, geo, new(0, 1.05f, 0), new ModelBuilder("body")
             .Part("body", Shapes.OpenBox(new(0.85f, 0.8f, 2f)), Vector3.Zero, fur)
@@ -106,7 +108,7 @@ internal static partial class BossUnits
         Bone("LegsFront", body, new(0, -0.3f, 0.7f), legs);
         Bone("LegsBack", body, new(0, -0.3f, -0.7f), legs);
         Bone("Tail", body, new(0, 0.2f, -1f), UnitKit.One("tail", Shapes.Pyramid(new(0.18f, 0.9f, 0.18f)), fur, new(0, 0.4f, 0))).localRotation = MathUtil.Euler(-120, 0, 0);
-        return new Spec(Game.BossType.Hellhound, 0.9f, new(1.1f, 1.9f, 2.4f), new(0, 0.8f, 2f), new(1.8f, 1.6f, 1.8f), 2.3f);
+        return new Spec(Game.BossType.Hellhound, 1f, new(1.5f, 2.6f, 3.2f), new(0, 1f, 2.6f), new(2.2f, 2f, 2f), 3f);
     }
 
     /// <summary>A crowned, caped king of demons with a great axe.</summary>
@@ -213,7 +215,7 @@ internal static partial class BossUnits
             .Part("hornR", Shapes.Pyramid(new(0.14f, 0.7f, 0.14f)), new(0.25f, 1.65f, 0.7f), Black, new(-60, 0, -15)).Build());
         var wing = new ModelBuilder("wing")
             .Part("bone", Shapes.Limb(new(0.12f, 2.8f, 0.12f)), new(0, 1.4f, 0), scale)
-            .Part("skin", Shapes.Blade(new(1.8f, 2.8f, 0.04f)), new(0, 1.4f, -0.9f), wingSkin, new(90, 0, 90)).Build();
+            .Part("skin", Shapes.Blade(new(1.8f, 2.8f, 0.04f)), new(0, 1.4f, -0.9f), wingSkin, new(0, 90, 0)).Build();
         Bone("WingL", body, new(-0.7f, 0.6f, 0.2f), wing).localRotation = MathUtil.Euler(0, 0, 60);
         Bone("WingR", body, new(0.7f, 0.6f, 0.2f), wing).localRotation = MathUtil.Euler(0, 0, -60);
         var legs = UnitKit.One("legs", Shapes.OpenBox(new(1.2f, 1.4f, 0.45f)), scale, new(0, -0.6f, 0));

@@ -77,7 +77,7 @@ internal static partial class BossUnits
                 new(new Color(0.78f, 0.68f, 0.5f, 0.9f), new Color(0.6f, 0.55f, 0.45f, 0.8f)), gravity: -0.05f, shape: ParticleSystemShapeType.Hemisphere, radius: 0.8f, active: false),
             BossType.Demon => UnitEffects.Burst(root, "AttackFx", ground, 40, new(0.6f, 1.2f), new(0.5f, 2f), new(0.35f, 0.7f),
                 new(new Color(1f, 0.5f, 0.1f), new Color(0.7f, 0.1f, 0.6f)), gravity: -0.4f, shape: ParticleSystemShapeType.Hemisphere, radius: 1.2f, active: false),
-            BossType.Hellhound => UnitEffects.Burst(root, "AttackFx", new Vector3(0, 0.9f, spec.StrikeCenter.Z), 34, new(0.3f, 0.6f), new(2f, 5f), new(0.25f, 0.5f),
+            BossType.Hellhound => UnitEffects.Burst(root, "AttackFx", new Vector3(0, 1.2f, spec.StrikeCenter.Z), 34, new(0.3f, 0.6f), new(2f, 5f), new(0.25f, 0.5f),
                 new(new Color(1f, 0.8f, 0.2f), new Color(0.9f, 0.15f, 0.05f)), gravity: 0.2f, radius: 0.5f, active: false),
             BossType.DemonKing => UnitEffects.Burst(root, "AttackFx", new Vector3(0, 1.2f, spec.StrikeCenter.Z), 45, new(0.5f, 0.9f), new(1.5f, 4f), new(0.4f, 0.8f),
                 new(new Color(0.6f, 0.2f, 0.9f), new Color(0.15f, 0.05f, 0.2f)), gravity: -0.3f, radius: 1f, active: false),

@@ -6,8 +6,9 @@ namespace Mirovale.Game;
 // The combat step, chasing, reach and movement.
 public abstract partial class Human
 {
-    private Tween _lookTween;
-    private bool _moveAgentPending;
+    // A copy of a live unit (a multiplier gate clones units mid-fight) starts with neither.
+    [NotCloned] private Tween _lookTween;
+    [NotCloned] private bool _moveAgentPending;
 
     /// <summary>One combat step (every fixed step in the Menu and Combat phases).</summary>
     protected void Combat()

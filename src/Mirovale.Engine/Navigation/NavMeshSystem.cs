@@ -1,0 +1,432 @@
+using System.Numerics;
+
+namespace Mirovale.Engine;
+
+/// <summary>
+/// The world's navigation: the mesh composed from the baked surfaces and the carving obstacles,
+/// the agents, their path requests and the crowd step. Runs after the behaviours' frame updates.
+/// Each frame: obstacles carve, agents whose destination changed are updated (small moves without
+/// a search), queued path requests are served within the per-frame budget, then every agent steers
+/// along its path, gives way to its neighbours and moves. Nothing is allocated in a steady frame.
+/// </summary>
+public sealed partial class NavMeshSystem : WorldSystem
+{
+    /// <summary>How far an agent that comes alive (or a rebake) may be moved to reach the mesh.</summary>
+    internal const float SnapDistance = 3f;
+    internal const float WarpDistance = 1000f;
+
+    private float _prediction = 2f;
+    private int _iterations = 100;
+    private NavGrid? _grid;
+    private GridSearch? _search;
+    private int _gridVersions;
+    private readonly List<NavMeshSurface> _surfaces = new();
+    private NavMeshAgent?[] _agents = new NavMeshAgent?[64];
+    private int _agentCount, _agentHoles;
+    private NavMeshObstacle?[] _obstacles = new NavMeshObstacle?[16];
+    private int _obstacleCount, _obstacleHoles;
+    private int _frame;
+
+    public override int Order => 10;
+
+    internal float QueryRadius { get; private set; } = 0.5f;
+
+    /// <summary>Seconds ahead agents look when giving way to each other.</summary>
+    public float avoidancePredictionTime
+    {
+        get => _prediction;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f) { World.Log.WarningOnce("nav-prediction", $"avoidance prediction time must be positive (got {value}); kept {_prediction}"); return; }
+            _prediction = value;
+        }
+    }
+
+    /// <summary>Search work (cells expanded) allowed per frame across all path requests; at least 1.</summary>
+    public int pathfindingIterationsPerFrame
+    {
+        get => _iterations;
+        set
+        {
+            if (value < 1) { World.Log.WarningOnce("nav-iterations", $"path-finding iterations per frame must be at least 1 (got {value}); kept {_iterations}"); return; }
+            _iterations = value;
+        }
+    }
+
+    public bool HasMesh => _grid is not null;
+    public int AgentCount => _agentCount - _agentHoles;
+    /// <summary>Path requests finished in the last frame.</summary>
+    public int PathsLastFrame { get; private set; }
+    /// <summary>Path requests finished since the world began.</summary>
+    public long PathsTotal { get; private set; }
+    /// <summary>Search work spent in the last frame.</summary>
+    public int IterationsLastFrame { get; private set; }
+    /// <summary>Requests waiting for the search.</summary>
+    public int PendingRequests => _queueCount;
+    /// <summary>Changes whenever walkability changes (bake or carve).</summary>
+    public int MeshVersion => _grid?.Version ?? 0;
+
+    // ---- membership ----
+
+    internal void AddAgent(NavMeshAgent a)
+    {
+        if (a.slot >= 0) return;
+        if (_agentCount == _agents.Length) Array.Resize(ref _agents, _agents.Length * 2);
+        a.slot = _agentCount;
+        _agents[_agentCount++] = a;
+        a.onMesh = false;
+        a.vel = Vector2.Zero;
+        if (_grid is not null && !Place(a, a.transform.position, SnapDistance))
+            World.Log.WarningOnce($"nav-far-{a.name}", $"NavMeshAgent on '{a.name}' at {a.transform.position} is not close enough to the navigation mesh");
+    }
+
+    internal void RemoveAgent(NavMeshAgent a)
+    {
+        if (a.slot < 0) return;
+        if (ReferenceEquals(_searching, a)) { _search?.Cancel(); _searching = null; }
+        _agents[a.slot] = null;
+        a.slot = -1;
+        a.onMesh = false;
+        a.requestQueued = false;
+        _agentHoles++;
+    }
+
+    internal void AddObstacle(NavMeshObstacle o)
+    {
+        if (o.slot >= 0) return;
+        if (_obstacleCount == _obstacles.Length) Array.Resize(ref _obstacles, _obstacles.Length * 2);
+        o.slot = _obstacleCount;
+        _obstacles[_obstacleCount++] = o;
+        o.lastSeenAt = new Vector3(float.NaN);
+        o.lastMoveTime = World.Time.time;
+    }
+
+    internal void RemoveObstacle(NavMeshObstacle o)
+    {
+        if (o.slot < 0) return;
+        if (o.carved) Uncarve(o);
+        _obstacles[o.slot] = null;
+        o.slot = -1;
+        _obstacleHoles++;
+    }
+
+    private void Compact()
+    {
+        if (_agentHoles > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < _agentCount; r++)
+            {
+                var a = _agents[r];
+                if (a is null) continue;
+                a.slot = w;
+                _agents[w++] = a;
+            }
+            Array.Clear(_agents, w, _agentCount - w);
+            _agentCount = w;
+            _agentHoles = 0;
+        }
+        if (_obstacleHoles > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < _obstacleCount; r++)
+            {
+                var o = _obstacles[r];
+                if (o is null) continue;
+                o.slot = w;
+                _obstacles[w++] = o;
+            }
+            Array.Clear(_obstacles, w, _obstacleCount - w);
+            _obstacleCount = w;
+            _obstacleHoles = 0;
+        }
+    }
+
+    // ---- the mesh ----
+
+    internal void SurfaceChanged(NavMeshSurface s)
+    {
+        bool want = s.isActiveAndEnabled && s.data is not null;
+        int i = _surfaces.IndexOf(s);
+        if (want && i < 0) _surfaces.Add(s);
+        else if (!want && i >= 0) _surfaces.RemoveAt(i);
+        else if (!want) return;
+        Compose();
+    }
+
+    /// <summary>Joins the baked surfaces into one grid, carves, measures clearance and puts the agents on it.</summary>
+    private void Compose()
+    {
+        for (int i = 0; i < _obstacleCount; i++)
+            if (_obstacles[i] is { carved: true } o) o.carved = false; // the old grid goes away with its carving
+        _search?.Cancel();
+        _searching = null;
+        if (_surfaces.Count == 0)
+        {
+            _grid = null;
+            _search = null;
+            for (int i = 0; i < _agentCount; i++) if (_agents[i] is { } a) a.onMesh = false;
+            return;
+        }
+        float cs = float.PositiveInfinity, query = float.PositiveInfinity;
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var s in _surfaces)
+        {
+            var d = s.data!;
+            cs = MathF.Min(cs, d.CellSize);
+            query = MathF.Min(query, float.IsFinite(s.agentRadius) ? MathF.Max(0f, s.agentRadius) : 0.5f);
+            min = Vector2.Min(min, d.Origin);
+            max = Vector2.Max(max, d.Max);
+        }
+        var ext = max - min;
+        if (ext.X / cs * (ext.Y / cs) > NavMeshSurface.MaxCells)
+        {
+            float grown = MathF.Sqrt(ext.X * ext.Y / NavMeshSurface.MaxCells) * 1.01f;
+            World.Log.Warning($"navigation mesh of {ext.X:0}x{ext.Y:0} is too many cells at {cs}; using cells of {grown:0.###}");
+            cs = grown;
+        }
+        int w = Math.Max(1, (int)MathF.Ceiling(ext.X / cs - 1e-4f)), h = Math.Max(1, (int)MathF.Ceiling(ext.Y / cs - 1e-4f));
+        var g = new NavGrid(min, cs, w, h);
+        for (int z = 0; z < h; z++)
+            for (int x = 0; x < w; x++)
+            {
+                var p = g.Center2(x, z);
+                float best = float.NaN;
+                foreach (var s in _surfaces)
+                {
+                    float y = s.data!.Sample(p.X, p.Y);
+                    if (!float.IsNaN(y) && !(y <= best)) best = y;
+                }
+                int i = z * w + x;
+                if (!float.IsNaN(best)) { g.Baked[i] = 1; g.Ground[i] = best; }
+            }
+        QueryRadius = query;
+        _grid = g;
+        _search = new GridSearch(g);
+        _regions.Clear();
+        for (int i = 0; i < _obstacleCount; i++)
+            if (_obstacles[i] is { } o && WantsCarve(o)) Carve(o);
+        _dirtyValid = false;
+        g.RecomputeAllClearance();
+        g.Version = ++_gridVersions;
+        for (int i = 0; i < _agentCount; i++)
+        {
+            var a = _agents[i];
+            if (a is null) continue;
+            a.lastWritten = new Vector3(float.NaN);
+            if (!Place(a, a.onMesh ? new Vector3(a.pos.X, a.groundY, a.pos.Y) : a.transform.position, SnapDistance))
+                World.Log.WarningOnce($"nav-far-{a.name}", $"NavMeshAgent on '{a.name}' is not close enough to the rebuilt navigation mesh");
+        }
+    }
+
+    /// <summary>Puts an agent on the walkable point nearest <paramref name="p"/> within <paramref name="maxDistance"/>.</summary>
+    internal bool Place(NavMeshAgent a, Vector3 p, float maxDistance)
+    {
+        var g = _grid;
+        if (g is null || !MathUtil.IsFinite(p)) { a.onMesh = false; return false; }
+        var p2 = new Vector2(p.X, p.Z);
+        int cell = g.IndexOf(p);
+        Vector2 at;
+        if (cell >= 0 && g.Walkable(cell)) at = p2;
+        else
+        {
+            cell = g.Nearest(p2, maxDistance, new WalkableFilter());
+            if (cell < 0) { a.onMesh = false; return false; }
+            at = g.InsidePoint(cell, p2);
+        }
+        a.pos = at;
+        a.groundY = g.Ground[cell];
+        a.onMesh = true;
+        WriteBack(a, force: true);
+        return true;
+    }
+
+    // ---- carving ----
+
+    private int _dirtyX0, _dirtyZ0, _dirtyX1, _dirtyZ1;
+    private bool _dirtyValid;
+
+    private bool WantsCarve(NavMeshObstacle o)
+    {
+        if (!o.carving) return false;
+        if (!o.carveOnlyStationary) return true;
+        float wait = float.IsFinite(o.carvingTimeToStationary) ? o.carvingTimeToStationary : 0.5f;
+        return World.Time.time - o.lastMoveTime >= wait;
+    }
+
+    private void UpdateCarving()
+    {
+        var g = _grid!;
+        float now = World.Time.time;
+        for (int i = 0; i < _obstacleCount; i++)
+        {
+            var o = _obstacles[i];
+            if (o is null) continue;
+            var p = o.transform.position;
+            if (!(Vector3.DistanceSquared(p, o.lastSeenAt) < 1e-8f))
+            {
+                if (!float.IsNaN(o.lastSeenAt.X)) o.lastMoveTime = now;
+                o.lastSeenAt = p;
+            }
+            bool want = WantsCarve(o);
+            if (o.carved && (!want || !ReferenceEquals(o.carvedGrid, g) || Moved(o))) Uncarve(o);
+            if (want && !o.carved) Carve(o);
+        }
+        if (_dirtyValid)
+        {
+            g.RecomputeAround(_dirtyX0, _dirtyZ0, _dirtyX1, _dirtyZ1);
+            g.Version = ++_gridVersions;
+            _dirtyValid = false;
+        }
+    }
+
+    private static bool Moved(NavMeshObstacle o)
+    {
+        float th = float.IsFinite(o.carvingMoveThreshold) ? MathF.Max(0f, o.carvingMoveThreshold) : 0.1f;
+        var t = o.transform;
+        return Vector3.Distance(t.position, o.carvedAt) > th || MathUtil.Angle(t.rotation, o.carvedRotation) > 1f;
+    }
+
+    private void Carve(NavMeshObstacle o)
+    {
+        var g = _grid!;
+        o.Footprint(out o.carveCenter, out o.carveAxisX, out o.carveHalf, out o.carveRound);
+        o.carvedAt = o.transform.position;
+        o.carvedRotation = o.transform.rotation;
+        o.carvedGrid = g;
+        o.carved = true;
+        Stamp(g, o, +1);
+    }
+
+    private void Uncarve(NavMeshObstacle o)
+    {
+        o.carved = false;
+        if (o.carvedGrid is { } g && ReferenceEquals(g, _grid)) Stamp(g, o, -1);
+        o.carvedGrid = null;
+    }
+
+    /// <summary>Adds or takes one carve mark on every cell whose centre lies in the obstacle's recorded footprint.</summary>
+    private void Stamp(NavGrid g, NavMeshObstacle o, int delta)
+    {
+        var c = o.carveCenter;
+        var ax = o.carveAxisX;
+        var az = new Vector2(-ax.Y, ax.X);
+        var h = o.carveHalf;
+        float ex = o.carveRound ? h.X : MathF.Abs(ax.X) * h.X + MathF.Abs(az.X) * h.Y;
+        float ez = o.carveRound ? h.X : MathF.Abs(ax.Y) * h.X + MathF.Abs(az.Y) * h.Y;
+        if (!float.IsFinite(ex + ez + c.X + c.Y)) return;
+        int x0 = Math.Max(0, g.CellX(c.X - ex)), x1 = Math.Min(g.Width - 1, g.CellX(c.X + ex));
+        int z0 = Math.Max(0, g.CellZ(c.Y - ez)), z1 = Math.Min(g.Height - 1, g.CellZ(c.Y + ez));
+        if (x0 > x1 || z0 > z1) return;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var d = g.Center2(x, z) - c;
+                bool inside = o.carveRound
+                    ? d.LengthSquared() <= h.X * h.X
+                    : MathF.Abs(Vector2.Dot(d, ax)) <= h.X && MathF.Abs(Vector2.Dot(d, az)) <= h.Y;
+                if (!inside) continue;
+                int i = z * g.Width + x;
+                g.Carved[i] = (ushort)Math.Max(0, g.Carved[i] + delta);
+            }
+        if (!_dirtyValid) { _dirtyX0 = x0; _dirtyZ0 = z0; _dirtyX1 = x1; _dirtyZ1 = z1; _dirtyValid = true; }
+        else
+        {
+            _dirtyX0 = Math.Min(_dirtyX0, x0); _dirtyZ0 = Math.Min(_dirtyZ0, z0);
+            _dirtyX1 = Math.Max(_dirtyX1, x1); _dirtyZ1 = Math.Max(_dirtyZ1, z1);
+        }
+    }
+
+    // ---- the frame ----
+
+    protected internal override void AfterUpdate(float dt, float unscaledDt)
+    {
+        _frame++;
+        PathsLastFrame = 0;
+        IterationsLastFrame = 0;
+        Compact();
+        if (_grid is null) return;
+        UpdateCarving();
+        if (_grid.Version != _agentsSeenVersion) MeshChanged();
+        for (int i = 0; i < _agentCount; i++)
+        {
+            var a = _agents[i];
+            if (a is not null && a.destDirty) UpdateDestination(a);
+        }
+        ServeRequests();
+        if (dt > 0f) StepCrowd(dt);
+    }
+
+    // ---- queries ----
+
+    /// <summary>Whether the mesh cell under the point can be stood on (baked walkable and not carved).</summary>
+    public bool IsWalkable(Vector3 p)
+    {
+        var g = _grid;
+        if (g is null || !MathUtil.IsFinite(p)) return false;
+        int c = g.IndexOf(p);
+        return c >= 0 && g.Walkable(c);
+    }
+
+    /// <summary>Room around the mesh cell under the point: how wide an agent (radius) fits there, up to a few units; 0 off the mesh.</summary>
+    public float ClearanceAt(Vector3 p)
+    {
+        var g = _grid;
+        if (g is null || !MathUtil.IsFinite(p)) return 0f;
+        int c = g.IndexOf(p);
+        return c >= 0 ? g.Clearance[c] : 0f;
+    }
+
+    /// <summary>Side of the mesh cells (0 without a mesh).</summary>
+    public float CellSize => _grid?.CellSize ?? 0f;
+
+    internal bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance)
+    {
+        hit = default;
+        var g = _grid;
+        if (g is null || !MathUtil.IsFinite(source) || !(maxDistance >= 0)) return false;
+        var p2 = new Vector2(source.X, source.Z);
+        int cell = g.Nearest(p2, MathF.Min(maxDistance, 1e6f), new WalkableFilter());
+        if (cell < 0) return false;
+        var at = g.InsidePoint(cell, p2);
+        var pos = new Vector3(at.X, g.Ground[cell], at.Y);
+        float d = Vector3.Distance(pos, source);
+        if (d > maxDistance) return false;
+        hit = new NavMeshHit { position = pos, normal = Vector3.UnitY, distance = d, hit = true, mask = 1 };
+        return true;
+    }
+
+    internal bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit)
+    {
+        hit = new NavMeshHit { position = target, normal = Vector3.UnitY, distance = Vector3.Distance(source, target), hit = false, mask = 1 };
+        var g = _grid;
+        if (g is null || !MathUtil.IsFinite(source) || !MathUtil.IsFinite(target))
+        {
+            hit.position = source;
+            hit.distance = 0;
+            hit.hit = true;
+            return true;
+        }
+        // Step along the segment cell by cell; the first step that leaves the walkable cells is the hit.
+        var a = new Vector2(source.X, source.Z);
+        var b = new Vector2(target.X, target.Z);
+        float len = Vector2.Distance(a, b);
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / (g.CellSize * 0.25f)));
+        var last = a;
+        for (int i = 0; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(a, b, i / (float)steps);
+            int cell = g.IndexOf(new Vector3(p.X, 0, p.Y));
+            if (cell < 0 || !g.Walkable(cell))
+            {
+                int lc = g.IndexOf(new Vector3(last.X, 0, last.Y));
+                hit.position = new Vector3(last.X, lc >= 0 ? g.Ground[lc] : source.Y, last.Y);
+                hit.distance = Vector2.Distance(a, last);
+                hit.hit = true;
+                return true;
+            }
+            last = p;
+        }
+        return false;
+    }
+}

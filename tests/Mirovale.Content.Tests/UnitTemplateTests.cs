@@ -167,6 +167,21 @@ public class UnitTemplateTests
     }
 
     [Fact]
+    public void A_rangers_projectile_starts_clear_of_its_own_body()
+    {
+        var (host, set) = Build();
+        using var _ = host;
+        foreach (var t in new[] { set.Ranger, set.Ranger1 })
+        {
+            var ranger = t.GetComponent<Ranger>()!;
+            var body = t.GetComponent<BoxCollider>()!;
+            var from = ranger.posThrow!.position;
+            float half = set.Projectiles.Max(p => p.GetComponent<BoxCollider>()!.size.Y) / 2f;
+            Assert.True(from.Y - half > body.center.Y + body.size.Y / 2f, $"{t.name} throws from {from}");
+        }
+    }
+
+    [Fact]
     public void The_seven_bosses_differ_in_size()
     {
         var (host, set) = Build();

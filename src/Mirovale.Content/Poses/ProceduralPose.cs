@@ -6,7 +6,9 @@ namespace Mirovale.Content.Poses;
 /// <summary>
 /// Poses a unit's model from its animation state and the state's normalised time: each bone turns
 /// and shifts from its rest pose by the keys of the clip of that state (<see cref="PoseLibrary"/>).
-/// A state without a clip leaves every bone at rest. The game's components never see this.
+/// A state without a clip leaves every bone at rest. The game's components never see this, but what
+/// hangs on the bones moves with them: a weapon's hit volume swings with the arm, a ranger's launch
+/// point rises with the throw. So poses run in every world, drawn or not.
 /// </summary>
 public sealed class ProceduralPose : MonoBehaviour
 {

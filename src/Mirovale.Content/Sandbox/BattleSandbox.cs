@@ -60,7 +60,7 @@ public sealed class BattleSandbox : MonoBehaviour
     }
 
     /// <summary>Where the sandbox's camera looks from: closer than the battle's, over the middle of the field.</summary>
-    public static readonly Vector3 CameraPosition = new(0f, 12f, -12f), CameraLookAt = new(0f, 0f, 3.5f);
+    public static readonly Vector3 CameraPosition = new(0f, 9f, -7f), CameraLookAt = new(0f, 0.5f, 3.8f);
 
     // The battle's camera stands back to see both castles; a fight is watched from nearer.
     private static void WatchCamera()

@@ -52,7 +52,9 @@ internal static class FootUnits
         Held(slot, "cungLv1", Gear.Bow(false), WeaponType.Arrow);
         Held(slot, "cungLv2", Gear.Bow(true), WeaponType.FireArrow);
         Held(slot, "Boom", Gear.BombInHand(), WeaponType.Boom);
-        var posThrow = UnitKit.Node("PosThrow", parts.HandR);
+        // Released over the shoulder, clear of the ranger's own body volume (a projectile that touches
+        // anything, a friend included, is cleared 2 s later).
+        var posThrow = UnitKit.Node("PosThrow", parts.Body, new(0.3f, 1.15f, 0.35f));
         // A quiver on the back tells a ranger from a knight at a glance.
         UnitKit.Piece("Quiver", parts.Body, UnitKit.One("quiver", Shapes.Pyramid(new(0.16f, 0.5f, 0.16f)), Leather, euler: new(180, 0, 0)), new(0.12f, 0.45f, -0.2f), new(0, 0, -20));
 

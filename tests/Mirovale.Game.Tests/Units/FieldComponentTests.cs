@@ -12,6 +12,13 @@ public class FieldComponentTests
     public void An_obstacle_agent_switches_its_agent_off_after_standing_half_a_second_and_walks_again_on_request()
     {
         using var host = new GameHost { FrameTime = 0.02f };
+        var ground = new GameObject("Ground");
+        var box = ground.AddComponent<BoxCollider>();
+        box.size = new Vector3(40, 1, 40);
+        box.center = new Vector3(0, -0.5f, 0);
+        var surface = ground.AddComponent<NavMeshSurface>();
+        surface.collectObjects = CollectObjects.Children;
+        surface.BuildNavMesh();
         var go = new GameObject("Cart");
         var agent = go.AddComponent<NavMeshAgent>();
         var obstacle = go.AddComponent<NavMeshObstacle>();
@@ -30,7 +37,7 @@ public class FieldComponentTests
         Assert.False(agent.enabled, "the agent comes back one frame later");
         host.Step();
         Assert.True(agent.enabled);
-        Assert.Equal(new Vector3(5, 0, 5), agent.destination);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 5), agent.destination) < 0.3f, $"walking to {agent.destination}");
     }
 
     [Fact]

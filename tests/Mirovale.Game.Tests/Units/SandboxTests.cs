@@ -76,23 +76,24 @@ public class SandboxTests
         using var battle = SandboxBattle.Start($"1 {kind} vs 6 Knight L5");
         var boss = (BossSolider)battle.Battle.Team1[0];
         var pool = GameManager.Instance!.PoolSpawn!;
-        bool struck = false, effect = false;
+        bool struck = false, effect = false, hurt = false;
         float health = battle.Battle.Team2.Sum(k => k.currentHealth);
         bool leavesEffect = kind is BossType.Demon or BossType.Hellhound or BossType.StoneGuardian;
-        for (int frame = 0; frame < 60 * 15 && !(struck && effect); frame++)
+        // The boss is the player's only unit: every wound of the knights is its strike's.
+        for (int frame = 0; frame < 60 * 20 && !(struck && effect && hurt); frame++)
         {
             battle.Host.Step();
             if (boss == null) break;
-            struck |= boss.bossDamage!.gameObject.activeSelf;
+            bool open = boss.bossDamage!.gameObject.activeSelf;
+            struck |= open;
             effect |= leavesEffect
                 ? pool.Children.Any(c => c.name.StartsWith("AttackFx", StringComparison.Ordinal))
                 : boss.particleAttack!.isPlaying;
+            hurt |= battle.Battle.Team2.Sum(k => k == null ? 0 : k.currentHealth) < health - 25f;
         }
         Assert.True(struck, "the strike volume showed");
         Assert.True(effect, "the strike effect played");
-        battle.Host.Step(30);
-        float after = battle.Battle.Team2.Sum(k => k == null ? 0 : k.currentHealth);
-        Assert.True(after < health, "the strike hurt the enemy");
+        Assert.True(hurt, "the strikes hurt the enemy");
     }
 }
 

@@ -185,6 +185,8 @@ internal sealed class GridSearch
 /// <summary>Turns a chain of cells into the few corners an agent walks: drop straight runs, then skip every corner the line of sight allows.</summary>
 internal static class PathSmoother
 {
+    private const int LookAhead = 12;
+
     /// <summary>
     /// Writes corners (after <paramref name="from"/>, ending at <paramref name="goal"/>) into
     /// <paramref name="corners"/>; returns the count. <paramref name="work"/> grows by the cells the
@@ -209,8 +211,11 @@ internal static class PathSmoother
         {
             // The farthest turn point (or the goal) visible from the anchor.
             if (Visible(g, anchor, goal, radius, ref work)) break;
+            // The farthest of the next few turn points in sight (looking from far to near finds it in one
+            // check on open ground, and skips the zigzag a grid path makes between rocks).
             int j = k;
-            while (j + 1 < nt && Visible(g, anchor, Center(g, turns[j + 1], w), radius, ref work)) j++;
+            for (int t = Math.Min(nt - 1, k + LookAhead); t > k; t--)
+                if (Visible(g, anchor, Center(g, turns[t], w), radius, ref work)) { j = t; break; }
             var c = Center(g, turns[j], w);
             Add(ref corners, ref n, c);
             anchor = c;

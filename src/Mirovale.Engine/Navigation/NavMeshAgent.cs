@@ -55,7 +55,7 @@ public sealed class NavMeshAgent : Behaviour
     [NotCloned] internal bool goalPartial;
     [NotCloned] internal int goalVersion;
     [NotCloned] internal bool destDirty;
-    [NotCloned] internal Vector2[] corners = new Vector2[4];
+    [NotCloned] internal Vector2[] corners = new Vector2[16];
     [NotCloned] internal int cornerCount;
     [NotCloned] internal int cornerIndex;
     [NotCloned] internal bool pathReady;
@@ -69,6 +69,7 @@ public sealed class NavMeshAgent : Behaviour
     [NotCloned] internal float bestRemaining = float.PositiveInfinity;
     [NotCloned] internal float stalled;
     [NotCloned] internal float effRadius;
+    [NotCloned] internal Rigidbody? body;
 
     /// <summary>Hold still (keeping the path) while true.</summary>
     public bool isStopped
@@ -86,8 +87,11 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    /// <summary>True from <see cref="SetDestination"/> until its path is ready.</summary>
-    public bool pathPending => requestQueued || (destDirty && slot >= 0);
+    /// <summary>
+    /// True while the agent waits for a path: from the first <see cref="SetDestination"/> until a path
+    /// exists, and while a new search for a moved destination runs (it follows the old path meanwhile).
+    /// </summary>
+    public bool pathPending => requestQueued || (destDirty && !pathReady && slot >= 0);
 
     public bool hasPath => pathReady && cornerCount > 0;
 

@@ -9,7 +9,7 @@ public sealed partial class NavMeshSystem
     private const int MaxNeighbours = 10;
     private const int MaxTouch = 16;
     private const float TouchMargin = 0.3f;
-    private const float NeighbourRange = 5f;
+    private const float NeighbourRange = 3f;
     private const float ArriveHysteresis = 0.1f;
     private const float StallTime = 0.5f;
     private float _dt;
@@ -69,7 +69,12 @@ public sealed partial class NavMeshSystem
             {
                 // Moved by code since we last placed it: take the new spot.
                 var tp = a.transform.position;
-                if (!(Vector3.DistanceSquared(tp, a.lastWritten) < 1e-6f) && !Place(a, tp, SnapDistance)) continue;
+                if (!(Vector3.DistanceSquared(tp, a.lastWritten) < 1e-6f))
+                {
+                    if (!Place(a, tp, SnapDistance)) continue;
+                    // A dynamic body under the agent keeps falling onto a mesh that holds it up: drop the fall.
+                    if (a.body is { isKinematic: false } rb && rb.velocity.Y < 0f) rb.velocity = rb.velocity with { Y = 0f };
+                }
             }
             a.effRadius = a.EffectiveRadius();
             _active[n] = i;
@@ -465,8 +470,13 @@ public sealed partial class NavMeshSystem
         if (!any) return;
         for (int k = 0; k < n; k++)
         {
-            if (_cpush[k] == Vector2.Zero) continue;
-            MoveWithin(_agents[_active[k]]!, g, _cpush[k]);
+            var push = _cpush[k];
+            if (push == Vector2.Zero) continue;
+            // A pile of agents cloned onto one spot would all be pushed by everyone at once and scatter;
+            // a bounded step per pass untangles it over a few frames instead.
+            float len = push.Length(), most = _crad[k] * 0.5f;
+            if (len > most) push *= most / len;
+            MoveWithin(_agents[_active[k]]!, g, push);
         }
     }
 

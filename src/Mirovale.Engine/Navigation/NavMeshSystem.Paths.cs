@@ -12,7 +12,12 @@ public sealed partial class NavMeshSystem
     private int[] _cells = new int[256];
     private int[] _turns = new int[64];
     private Vector2[] _corners = new Vector2[16];
-    private readonly Vector3[] _pathScratch = new Vector3[1];
+    private GridSearch? _immediate;
+    private NavGrid? _immediateGrid;
+    private int[] _immediateCells = new int[256];
+    private int[] _immediateTurns = new int[64];
+    private Vector2[] _immediateCorners = new Vector2[16];
+    private Vector3[] _immediatePoints = new Vector3[16];
 
     // Reachability per agent size: cells labelled by connected region, rebuilt after the mesh changes.
     private sealed class RegionMap
@@ -286,7 +291,7 @@ public sealed partial class NavMeshSystem
         public int Version = -1;
         public float Radius;
         public Vector2 Start, Goal;
-        public Vector2[] Corners = new Vector2[8];
+        public Vector2[] Corners = new Vector2[16];
         public int Count;
     }
 
@@ -396,11 +401,26 @@ public sealed partial class NavMeshSystem
                 Place(a, a.transform.position, SnapDistance);
                 continue;
             }
+            if (!_changedAll && !Near(a, _changedMin, _changedMax)) continue;
             int cell = g.IndexOf(new Vector3(a.pos.X, 0, a.pos.Y));
             if (cell < 0 || !g.Walkable(cell)) Place(a, new Vector3(a.pos.X, a.groundY, a.pos.Y), SnapDistance);
             if (a.pathReady && a.autoRepath && !a.requestQueued && !PathStillClear(a)) Enqueue(a);
             a.slack = 0f;
         }
+    }
+
+    /// <summary>Whether the agent or any part of its remaining path lies in the box.</summary>
+    private static bool Near(NavMeshAgent a, Vector2 min, Vector2 max)
+    {
+        var lo = a.pos;
+        var hi = a.pos;
+        if (a.pathReady)
+            for (int i = a.cornerIndex; i < a.cornerCount; i++)
+            {
+                lo = Vector2.Min(lo, a.corners[i]);
+                hi = Vector2.Max(hi, a.corners[i]);
+            }
+        return lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y;
     }
 
     private bool PathStillClear(NavMeshAgent a)
@@ -435,24 +455,26 @@ public sealed partial class NavMeshSystem
         if (goal < 0) return false;
         var end = g.InsidePoint(goal, want);
         bool partial = Vector2.Distance(end, want) > g.CellSize * 0.75f;
-        var search = new GridSearch(g); // its own state, so a budgeted search in progress is untouched
+        // Its own search state, so a budgeted search in progress is untouched.
+        if (_immediate is null || !ReferenceEquals(_immediateGrid, g)) { _immediate = new GridSearch(g); _immediateGrid = g; }
+        var search = _immediate;
         search.Begin(s, goal, radius);
         int budget = int.MaxValue;
         var st = search.Run(ref budget);
-        int n = search.Trace(ref _cells);
+        int n = search.Trace(ref _immediateCells);
         int work = 0;
-        var corners = new Vector2[8];
-        var turns = new int[16];
-        int m = PathSmoother.Smooth(g, _cells, n, from, end, radius, ref corners, ref turns, ref work);
-        var pts = new Vector3[m + 1];
+        int m = PathSmoother.Smooth(g, _immediateCells, n, from, end, radius, ref _immediateCorners, ref _immediateTurns, ref work);
+        if (_immediatePoints.Length < m + 1) _immediatePoints = new Vector3[m + 1];
+        var pts = _immediatePoints;
         int sc = g.IndexOf(new Vector3(from.X, 0, from.Y));
         pts[0] = new Vector3(from.X, sc >= 0 ? g.Ground[sc] : source.Y, from.Y);
         for (int i = 0; i < m; i++)
         {
-            int c = g.IndexOf(new Vector3(corners[i].X, 0, corners[i].Y));
-            pts[i + 1] = new Vector3(corners[i].X, c >= 0 ? g.Ground[c] : source.Y, corners[i].Y);
+            var c2 = _immediateCorners[i];
+            int c = g.IndexOf(new Vector3(c2.X, 0, c2.Y));
+            pts[i + 1] = new Vector3(c2.X, c >= 0 ? g.Ground[c] : source.Y, c2.Y);
         }
-        path.Set(pts, partial || st != GridSearch.Status.Found ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete);
+        path.Set(pts.AsSpan(0, m + 1), partial || st != GridSearch.Status.Found ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete);
         return true;
     }
 }

@@ -75,6 +75,7 @@ public sealed partial class NavMeshSystem : WorldSystem
         a.slot = _agentCount;
         _agents[_agentCount++] = a;
         a.onMesh = false;
+        a.body = a.GetComponent<Rigidbody>();
         a.vel = Vector2.Zero;
         if (_grid is not null && !Place(a, a.transform.position, SnapDistance))
             World.Log.WarningOnce($"nav-far-{a.name}", $"NavMeshAgent on '{a.name}' at {a.transform.position} is not close enough to the navigation mesh");
@@ -209,6 +210,7 @@ public sealed partial class NavMeshSystem : WorldSystem
         _dirtyValid = false;
         g.RecomputeAllClearance();
         g.Version = ++_gridVersions;
+        _changedAll = true;
         for (int i = 0; i < _agentCount; i++)
         {
             var a = _agents[i];
@@ -245,6 +247,8 @@ public sealed partial class NavMeshSystem : WorldSystem
 
     private int _dirtyX0, _dirtyZ0, _dirtyX1, _dirtyZ1;
     private bool _dirtyValid;
+    private Vector2 _changedMin, _changedMax;
+    private bool _changedAll = true;
 
     private bool WantsCarve(NavMeshObstacle o)
     {
@@ -277,6 +281,11 @@ public sealed partial class NavMeshSystem : WorldSystem
             g.RecomputeAround(_dirtyX0, _dirtyZ0, _dirtyX1, _dirtyZ1);
             g.Version = ++_gridVersions;
             _dirtyValid = false;
+            // Paths away from the change (and its reach on clearance) cannot have been cut by it.
+            float m = NavGrid.ClearanceCap;
+            _changedMin = g.Min + new Vector2(_dirtyX0, _dirtyZ0) * g.CellSize - new Vector2(m);
+            _changedMax = g.Min + new Vector2(_dirtyX1 + 1, _dirtyZ1 + 1) * g.CellSize + new Vector2(m);
+            _changedAll = false;
         }
     }
 

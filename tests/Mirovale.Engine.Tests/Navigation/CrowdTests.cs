@@ -90,3 +90,123 @@ public class CrowdTests
         Assert.True(moved < 0.25f, $"an agent in the blob moved {moved} in a second");
     }
 }
+
+public class SpawnTests
+{
+    [Fact]
+    public void Units_cloned_onto_one_spot_spread_apart_quickly_and_calmly()
+    {
+        using var host = new GameHost();
+        Nav.Field(30f);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 30; i++) agents.Add(Nav.Agent(new Vector3(i % 3 * 0.3f, 0, 0), name: "U" + i)); // stroke points 0.3 apart
+        host.Step(60);
+        float worst = 0;
+        for (int i = 0; i < agents.Count; i++)
+            for (int j = i + 1; j < agents.Count; j++)
+                worst = MathF.Max(worst, 1f - Nav.Flat(agents[i].transform.position, agents[j].transform.position));
+        Assert.True(worst < 0.1f, $"still overlapping by {worst} after a second");
+        Assert.True(agents.Max(a => Nav.Flat(a.transform.position, Vector3.Zero)) < 5f, "they stay together");
+        var at = agents.Select(a => a.transform.position).ToArray();
+        host.Step(60);
+        Assert.True(agents.Select((a, i) => Nav.Flat(a.transform.position, at[i])).Max() < 0.02f, "and then stand still");
+    }
+
+    [Fact]
+    public void A_dynamic_body_under_an_agent_does_not_fall_through_the_mesh()
+    {
+        using var host = new GameHost();
+        Nav.Field(20f);
+        var agent = Nav.Agent(Vector3.Zero);
+        agent.gameObject.AddComponent<BoxCollider>().isTrigger = true;
+        var rb = agent.gameObject.AddComponent<Rigidbody>();
+        agent.enabled = false;
+        agent.enabled = true; // picks up the body
+        agent.SetDestination(new Vector3(5, 0, 0));
+        host.Step(60 * 4);
+        Assert.True(MathF.Abs(agent.transform.position.Y) < 0.05f, $"at {agent.transform.position}");
+        Assert.True(MathF.Abs(rb.velocity.Y) < 1f, $"falling at {rb.velocity.Y}");
+        Assert.True(Nav.Flat(agent.transform.position, new Vector3(5, 0, 0)) < 0.1f);
+    }
+}
+
+public class GivingWayTests
+{
+    [Fact]
+    public void The_less_important_agent_gives_way_more()
+    {
+        using var host = new GameHost();
+        Nav.Field(30f);
+        var boss = Nav.Agent(new Vector3(0.05f, 0, -8), name: "Boss");
+        var knight = Nav.Agent(new Vector3(-0.05f, 0, 8), name: "Knight");
+        boss.avoidancePriority = 0;
+        knight.avoidancePriority = 99;
+        boss.SetDestination(new Vector3(0.05f, 0, 8));
+        knight.SetDestination(new Vector3(-0.05f, 0, -8));
+        float bossSide = 0, knightSide = 0;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            host.Step();
+            bossSide = MathF.Max(bossSide, MathF.Abs(boss.transform.position.X - 0.05f));
+            knightSide = MathF.Max(knightSide, MathF.Abs(knight.transform.position.X + 0.05f));
+        }
+        Assert.True(knightSide > 2 * bossSide, $"boss stepped {bossSide:0.00} aside, knight {knightSide:0.00}");
+        Assert.True(boss.remainingDistance < 0.05f && knight.remainingDistance < 0.05f);
+    }
+
+    [Fact]
+    public void Walkers_go_around_one_that_stands_still_and_a_stopped_agent_keeps_its_path()
+    {
+        using var host = new GameHost();
+        Nav.Field(30f);
+        var fighter = Nav.Agent(Vector3.Zero, name: "Fighter");
+        fighter.SetDestination(new Vector3(0, 0, 10));
+        fighter.speed = 0f; // swinging: the unit logic stops it this way
+        var walker = Nav.Agent(new Vector3(0.1f, 0, -8), name: "Walker");
+        walker.SetDestination(new Vector3(0.1f, 0, 8));
+        float worst = 0;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            host.Step();
+            worst = MathF.Max(worst, 1f - Nav.Flat(fighter.transform.position, walker.transform.position));
+        }
+        Assert.True(walker.remainingDistance < 0.05f, $"walker at {walker.transform.position}");
+        Assert.True(worst < 0.15f, $"overlap {worst}");
+        Assert.True(Nav.Flat(fighter.transform.position, Vector3.Zero) < 0.2f, $"fighter pushed to {fighter.transform.position}");
+
+        walker.SetDestination(new Vector3(8, 0, 8));
+        walker.isStopped = true;
+        host.Step(60);
+        Assert.True(walker.hasPath);
+        Assert.True(Nav.Flat(walker.transform.position, new Vector3(0.1f, 0, 8)) < 0.05f, "held still");
+        walker.isStopped = false;
+        host.Step(60 * 4);
+        Assert.True(Nav.Flat(walker.transform.position, new Vector3(8, 0, 8)) < 0.05f, "walked on");
+    }
+}
+
+public class CloneAgentTests
+{
+    [Fact]
+    public void A_clone_of_a_walking_agent_keeps_its_settings_but_starts_without_a_path()
+    {
+        using var host = new GameHost();
+        Nav.Field(30f);
+        var original = Nav.Agent(new Vector3(-5, 0, 0), 0.6f, 2f);
+        original.stoppingDistance = 1.25f;
+        original.obstacleAvoidanceType = ObstacleAvoidanceType.LowQualityObstacleAvoidance;
+        original.SetDestination(new Vector3(5, 0, 0));
+        host.Step(20);
+        var copy = host.World.Instantiate(original.gameObject, new Vector3(0, 0, 5), Quaternion.Identity).GetComponent<NavMeshAgent>()!;
+        Assert.Equal(0.6f, copy.radius);
+        Assert.Equal(2f, copy.speed);
+        Assert.Equal(1.25f, copy.stoppingDistance);
+        Assert.Equal(ObstacleAvoidanceType.LowQualityObstacleAvoidance, copy.obstacleAvoidanceType);
+        Assert.True(copy.isOnNavMesh);
+        Assert.False(copy.hasPath);
+        Assert.Equal(Vector3.Zero, copy.velocity);
+        host.Step(20);
+        Assert.Equal(new Vector3(0, 0, 5), copy.transform.position);
+        Assert.True(original.hasPath);
+    }
+}

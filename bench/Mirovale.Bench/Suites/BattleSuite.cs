@@ -16,7 +16,7 @@ public sealed class BattleSuite : IBenchSuite
 
     public IEnumerable<string> Names =>
     [
-        "battle.mixed.200v200.sim.ms", "battle.mixed.200v200.alloc_bytes",
+        "battle.mixed.200v200.sim.ms", "battle.mixed.200v200.sim.worst.ms", "battle.mixed.200v200.alloc_bytes",
         "battle.mixed.200v200.draw.fps", "battle.mixed.200v200.triangles",
     ];
 
@@ -24,14 +24,24 @@ public sealed class BattleSuite : IBenchSuite
     {
         if (report.Wants("battle.mixed.200v200.sim.ms") || report.Wants("battle.mixed.200v200.alloc_bytes"))
         {
+            // A first battle fought through, so the runtime has compiled every path of a fight
+            // (deaths, projectiles, effects) in its optimised form before anything is measured.
+            using (var warm = SandboxBattle.Start(Setup)) warm.Host.Step(60 * 15);
             using var battle = SandboxBattle.Start(Setup);
             var host = battle.Host;
-            host.Step(120); // settle: compiled, the armies on the move
+            host.Step(120); // the armies on the move
             // Six seconds of battle at 60 frames a second: the lines meet and the melee starts.
             var sw = Stopwatch.StartNew();
             const int frames = 360;
-            for (int i = 0; i < frames; i++) host.Step();
+            double worst = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                worst = Math.Max(worst, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
             report.Add("battle.mixed.200v200.sim.ms", sw.Elapsed.TotalMilliseconds / frames, "ms");
+            report.Add("battle.mixed.200v200.sim.worst.ms", worst, "ms");
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 120; i++) host.Step();
             report.Add("battle.mixed.200v200.alloc_bytes", (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0, "bytes/frame");

@@ -27,9 +27,7 @@ internal static partial class BossUnits
 
     public static GameObject Build(BossType kind, Transform shelf)
     {
-        var go = new GameObject(kind.ToString()) { tag = FindTarget.SoldierTag };
-        go.transform.SetParent(shelf, false);
-        go.SetActive(false);
+        var go = UnitKit.UnitRoot<BossSolider>(kind.ToString(), shelf);
         var geometry = UnitKit.Node("Geometry", go.transform);
         var spec = kind switch
         {
@@ -57,13 +55,13 @@ internal static partial class BossUnits
         go.AddComponent<FindTarget>();
         var stun = UnitEffects.Stun(go.transform, spec.StunHeight);
         var skins = go.AddComponent<UpdateSkinBoss>();
-        var boss = go.AddComponent<BossSolider>();
+        var boss = go.GetComponent<BossSolider>()!;
         boss.BossType = kind;
         boss.bossDamage = bossDamage;
         boss.particleAttack = effect;
         boss.particleStun = stun;
-        skins.team1 = boss.Team1;
-        skins.team2 = boss.Team2;
+        skins.team1 = geometry.transform.Find(PoseLibrary.BossBody + "/Team1")?.gameObject;
+        skins.team2 = geometry.transform.Find(PoseLibrary.BossBody + "/Team2")?.gameObject;
         return go;
     }
 

@@ -17,9 +17,7 @@ internal static class CavalryUnits
 
     public static GameObject Cavalier(Transform shelf)
     {
-        var go = new GameObject("Cavalier") { tag = FindTarget.SoldierTag };
-        go.transform.SetParent(shelf, false);
-        go.SetActive(false);
+        var go = UnitKit.UnitRoot<Cavalry>("Cavalier", shelf);
         var root = go.transform;
 
         // ---- the horse ----
@@ -74,7 +72,7 @@ internal static class CavalryUnits
         animator.controller = UnitAnimations.Horse;
         go.AddComponent<ProceduralPose>().Bind(PoseLibrary.HorseRig, animator, root);
         go.AddComponent<FindTarget>();
-        var cavalry = go.AddComponent<Cavalry>();
+        var cavalry = go.GetComponent<Cavalry>()!;
         cavalry.SlotWeapon = slotWeapon;
         cavalry.SlotHat = slotHat;
         cavalry.SlotWeaponLeftHand = shields;

@@ -20,7 +20,7 @@ internal static class FootUnits
 
     public static GameObject Knight(string name, bool upgraded, Transform shelf)
     {
-        var go = Figure(name, upgraded, shelf, out var parts);
+        var go = Figure<Knight>(name, upgraded, shelf, out var parts);
         var slot = UnitKit.Node("SlotWeapon", parts.HandR, euler: GripEuler);
         // One hit spark serves every weapon of the slot: only one is ever shown.
         var spark = UnitEffects.Spark(slot.transform);
@@ -37,7 +37,7 @@ internal static class FootUnits
         skin.Team1 = parts.Skin1;
         skin.Team2 = parts.Skin2;
         go.AddComponent<FindTarget>();
-        var knight = go.AddComponent<Knight>();
+        var knight = go.GetComponent<Knight>()!;
         knight.SlotWeapon = slot;
         knight.SlotHat = parts.SlotHat;
         return go;
@@ -45,7 +45,7 @@ internal static class FootUnits
 
     public static GameObject Ranger(string name, bool upgraded, Transform shelf, Bullet[] projectiles)
     {
-        var go = Figure(name, upgraded, shelf, out var parts);
+        var go = Figure<Ranger>(name, upgraded, shelf, out var parts);
         var slot = UnitKit.Node("SlotWeapon", parts.HandL, euler: BowEuler);
         Held(slot, "Bullet", Gear.RockInHand(), WeaponType.Rock);
         Held(slot, "Knife", Gear.KnifeInHand(), WeaponType.Knife);
@@ -65,7 +65,7 @@ internal static class FootUnits
         skin.Team1 = parts.Skin1;
         skin.Team2 = parts.Skin2;
         go.AddComponent<FindTarget>();
-        var ranger = go.AddComponent<Ranger>();
+        var ranger = go.GetComponent<Ranger>()!;
         ranger.SlotWeapon = slot;
         ranger.SlotHat = parts.SlotHat;
         ranger.posThrow = posThrow.transform;
@@ -80,11 +80,9 @@ internal static class FootUnits
     }
 
     /// <summary>The figure shared by knights and rangers, with its body volume, body and agent.</summary>
-    private static GameObject Figure(string name, bool upgraded, Transform shelf, out Parts parts)
+    private static GameObject Figure<T>(string name, bool upgraded, Transform shelf, out Parts parts) where T : Human, new()
     {
-        var go = new GameObject(name) { tag = FindTarget.SoldierTag };
-        go.transform.SetParent(shelf, false);
-        go.SetActive(false);
+        var go = UnitKit.UnitRoot<T>(name, shelf);
         var root = go.transform;
         parts = new Parts();
 

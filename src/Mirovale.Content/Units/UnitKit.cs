@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirovale.Engine;
+using Mirovale.Game;
 
 namespace Mirovale.Content.Units;
 
@@ -29,6 +30,21 @@ internal static class UnitKit
     /// <summary>A one-part model of a mesh placed at an offset (so the object's origin can be a joint).</summary>
     public static Model One(string name, Mesh mesh, Color color, Vector3 offset = default, Vector3 euler = default) =>
         new ModelBuilder(name).Add(name, mesh, offset, color, euler).Build();
+
+    /// <summary>
+    /// An inactive unit template tagged "Soldier" whose first component is the unit itself: the target
+    /// finder looks every unit up by it, every frame, so it is met first. (The template's own creation
+    /// step finds none of the parts added later; every copy's does, as a copy is complete before it
+    /// is created.)
+    /// </summary>
+    public static GameObject UnitRoot<T>(string name, Transform shelf) where T : Human, new()
+    {
+        var go = new GameObject(name) { tag = FindTarget.SoldierTag };
+        go.transform.SetParent(shelf, false);
+        go.SetActive(false);
+        go.AddComponent<T>();
+        return go;
+    }
 
     /// <summary>A trigger box: a unit's body volume or a weapon's hit volume.</summary>
     public static BoxCollider Trigger(GameObject go, Vector3 size, Vector3 center, bool enabled = true)

@@ -65,9 +65,9 @@ public sealed record CommandLine
                     c = c with { Frames = frames };
                     break;
                 case "--sandbox":
-                    string spec = Value() ?? "melee";
-                    if (Content.Sandbox.SandboxSetup.Parse(spec, out var why) is null) { error = "--sandbox: " + why; return null; }
-                    c = c with { Sandbox = spec };
+                    string setup = Value() ?? "melee";
+                    if (Content.Sandbox.SandboxSetup.Parse(setup, out var why) is null) { error = "--sandbox: " + why; return null; }
+                    c = c with { Sandbox = setup };
                     break;
                 case "--screenshot":
                     if (Value() is not { } file) { error = "--screenshot needs a file name"; return null; }

@@ -57,7 +57,7 @@ public static class Program
 
     private static void StartSandbox(World world, CommandLine options)
     {
-        if (options.Sandbox is { } spec && Content.Sandbox.SandboxSetup.Parse(spec, out _) is { } setup)
+        if (options.Sandbox is { } text && Content.Sandbox.SandboxSetup.Parse(text, out _) is { } setup)
             Content.Sandbox.BattleSandbox.Begin(world, setup);
     }
 

@@ -43,7 +43,7 @@ internal static partial class BossUnits
     }
 
     /// <summary>A tall giant with a great club.</summary>
-    private static Spec GiantStick(Transform geo)
+    private static BossShape GiantStick(Transform geo)
     {
         var skin = new Color(0.72f, 0.6f, 0.48f);
         var leg = UnitKit.One("leg", Shapes.Limb(new(0.45f, 1.4f, 0.45f)), Cloth, new(0, -0.7f, 0));
@@ -58,11 +58,11 @@ internal static partial class BossUnits
         UnitKit.Piece("Club", armR, new ModelBuilder("club")
             .Part("handle", Shapes.Limb(new(0.22f, 1.4f, 0.22f)), new(0, 0.6f, 0), Wood)
             .Part("head", Shapes.OpenBox(new(0.55f, 0.8f, 0.55f)), new(0, 1.5f, 0), new Color(0.45f, 0.3f, 0.16f)).Build(), new(0, -1.3f, 0), Grip);
-        return new Spec(Game.BossType.GiantStick, 0.8f, new(1.3f, 3.3f, 1.1f), new(0, 1f, 1.8f), new(2f, 2f, 2.2f), 3.5f);
+        return new BossShape(Game.BossType.GiantStick, 0.8f, new(1.3f, 3.3f, 1.1f), new(0, 1f, 1.8f), new(2f, 2f, 2.2f), 3.5f);
     }
 
     /// <summary>A winged, horned demon with claws.</summary>
-    private static Spec Demon(Transform geo)
+    private static BossShape Demon(Transform geo)
     {
         var skin = new Color(0.38f, 0.18f, 0.42f);
         var leg = UnitKit.One("leg", Shapes.Limb(new(0.36f, 1.2f, 0.36f)), skin, new(0, -0.6f, 0));
@@ -83,11 +83,11 @@ internal static partial class BossUnits
         var wing = UnitKit.One("wing", Shapes.Blade(new(1.5f, 1.6f, 0.05f)), new Color(0.22f, 0.1f, 0.25f), new(0, 0.6f, 0));
         Bone("WingL", body, new(-0.3f, 0.9f, -0.35f), wing).localRotation = MathUtil.Euler(0, -30, 40);
         Bone("WingR", body, new(0.3f, 0.9f, -0.35f), wing).localRotation = MathUtil.Euler(0, 30, -40);
-        return new Spec(Game.BossType.Demon, 0.8f, new(1.3f, 3f, 1.1f), new(0, 1f, 1.6f), new(1.8f, 2f, 2f), 3.2f);
+        return new BossShape(Game.BossType.Demon, 0.8f, new(1.3f, 3f, 1.1f), new(0, 1f, 1.6f), new(1.8f, 2f, 2f), 3.2f);
     }
 
     /// <summary>A four-legged hound with a spiked back.</summary>
-    private static Spec Hellhound(Transform geo)
+    private static BossShape Hellhound(Transform geo)
     {
         // A big hound: the model is built at dog proportions and grown to a boss's size.
         geo.localScale = new Vector3(1.35f);
@@ -108,11 +108,11 @@ internal static partial class BossUnits
         Bone("LegsFront", body, new(0, -0.3f, 0.7f), legs);
         Bone("LegsBack", body, new(0, -0.3f, -0.7f), legs);
         Bone("Tail", body, new(0, 0.2f, -1f), UnitKit.One("tail", Shapes.Pyramid(new(0.18f, 0.9f, 0.18f)), fur, new(0, 0.4f, 0))).localRotation = MathUtil.Euler(-120, 0, 0);
-        return new Spec(Game.BossType.Hellhound, 1f, new(1.5f, 2.6f, 3.2f), new(0, 1f, 2.6f), new(2.2f, 2f, 2f), 3f);
+        return new BossShape(Game.BossType.Hellhound, 1f, new(1.5f, 2.6f, 3.2f), new(0, 1f, 2.6f), new(2.2f, 2f, 2f), 3f);
     }
 
     /// <summary>A crowned, caped king of demons with a great axe.</summary>
-    private static Spec DemonKing(Transform geo)
+    private static BossShape DemonKing(Transform geo)
     {
         var skin = new Color(0.28f, 0.1f, 0.14f);
         var leg = UnitKit.One("leg", Shapes.Limb(new(0.5f, 1.5f, 0.5f)), Black, new(0, -0.75f, 0));
@@ -135,11 +135,11 @@ internal static partial class BossUnits
         UnitKit.Piece("Axe", armR, new ModelBuilder("axe")
             .Part("haft", Shapes.Limb(new(0.16f, 2.1f, 0.16f)), new(0, 0.8f, 0), Black)
             .Part("blade", Shapes.Blade(new(0.9f, 0.8f, 0.05f)), new(0.35f, 1.7f, 0), Steel, new(0, 0, -90)).Build(), new(0, -1.4f, 0), Grip);
-        return new Spec(Game.BossType.DemonKing, 1f, new(1.6f, 3.9f, 1.3f), new(0, 1.2f, 2f), new(2.6f, 2.4f, 2.4f), 4.2f);
+        return new BossShape(Game.BossType.DemonKing, 1f, new(1.6f, 3.9f, 1.3f), new(0, 1.2f, 2f), new(2.6f, 2.4f, 2.4f), 4.2f);
     }
 
     /// <summary>A huge, blocky golem of stone with heavy fists.</summary>
-    private static Spec StoneGuardian(Transform geo)
+    private static BossShape StoneGuardian(Transform geo)
     {
         var stone = new Color(0.56f, 0.55f, 0.52f);
         var moss = new Color(0.35f, 0.5f, 0.28f);
@@ -163,11 +163,11 @@ internal static partial class BossUnits
             .Part("fist", Shapes.OpenBox(new(1f, 0.9f, 1f)), new(0, -1.8f, 0), new Color(0.46f, 0.45f, 0.43f)).Build();
         Bone("ArmL", body, new(-1.45f, 1.5f, 0), arm);
         Bone("ArmR", body, new(1.45f, 1.5f, 0), arm);
-        return new Spec(Game.BossType.StoneGuardian, 1.4f, new(3f, 4.4f, 1.8f), new(0, 1f, 2.4f), new(3.4f, 2.5f, 3.2f), 4.8f);
+        return new BossShape(Game.BossType.StoneGuardian, 1.4f, new(3f, 4.4f, 1.8f), new(0, 1f, 2.4f), new(3.4f, 2.5f, 3.2f), 4.8f);
     }
 
     /// <summary>A two-legged war dinosaur with a great head, a saddle and a banner.</summary>
-    private static Spec WarDinosaur(Transform geo)
+    private static BossShape WarDinosaur(Transform geo)
     {
         var hide = new Color(0.38f, 0.5f, 0.27f);
         var belly = new Color(0.78f, 0.72f, 0.5f);
@@ -192,11 +192,11 @@ internal static partial class BossUnits
         Bone("LegL", body, new(-0.55f, -0.1f, -0.2f), leg);
         Bone("LegR", body, new(0.55f, -0.1f, -0.2f), leg);
         Bone("Tail", body, new(0, 0.15f, -1f), UnitKit.One("tail", Shapes.Pyramid(new(0.6f, 2.2f, 0.6f)), hide, new(0, 1f, 0))).localRotation = MathUtil.Euler(-100, 0, 0);
-        return new Spec(Game.BossType.WarDinosaur, 1f, new(1.6f, 3.4f, 2.6f), new(0, 1.4f, 2.2f), new(2f, 2.4f, 2.4f), 3.8f);
+        return new BossShape(Game.BossType.WarDinosaur, 1f, new(1.6f, 3.4f, 2.6f), new(0, 1.4f, 2.2f), new(2f, 2.4f, 2.4f), 3.8f);
     }
 
     /// <summary>The great dragon: long neck, four legs, vast wings, a tail.</summary>
-    private static Spec DragonLord(Transform geo)
+    private static BossShape DragonLord(Transform geo)
     {
         var scale = new Color(0.22f, 0.3f, 0.26f);
         var wingSkin = new Color(0.5f, 0.16f, 0.12f);
@@ -222,6 +222,6 @@ internal static partial class BossUnits
         Bone("LegsFront", body, new(0, -0.55f, 0.9f), legs);
         Bone("LegsBack", body, new(0, -0.55f, -0.9f), legs);
         Bone("Tail", body, new(0, 0f, -1.4f), UnitKit.One("tail", Shapes.Pyramid(new(0.7f, 2.8f, 0.7f)), scale, new(0, 1.3f, 0))).localRotation = MathUtil.Euler(-105, 0, 0);
-        return new Spec(Game.BossType.DragonLord, 1.5f, new(2.4f, 4.2f, 3.4f), new(0, 1.3f, 3.7f), new(3f, 3f, 5f), 4.8f);
+        return new BossShape(Game.BossType.DragonLord, 1.5f, new(2.4f, 4.2f, 3.4f), new(0, 1.3f, 3.7f), new(3f, 3f, 5f), 4.8f);
     }
 }

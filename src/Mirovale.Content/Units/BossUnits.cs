@@ -15,7 +15,7 @@ namespace Mirovale.Content.Units;
 internal static partial class BossUnits
 {
     /// <summary>What tells one boss from another besides its model.</summary>
-    private sealed record Spec(BossType Kind, float Radius, Vector3 BodySize, Vector3 StrikeCenter, Vector3 StrikeSize, float StunHeight);
+    private sealed record BossShape(BossType Kind, float Radius, Vector3 BodySize, Vector3 StrikeCenter, Vector3 StrikeSize, float StunHeight);
 
     public static GameObject[] Build(Transform shelf)
     {
@@ -29,7 +29,7 @@ internal static partial class BossUnits
     {
         var go = UnitKit.UnitRoot<BossSolider>(kind.ToString(), shelf);
         var geometry = UnitKit.Node("Geometry", go.transform);
-        var spec = kind switch
+        var shape = kind switch
         {
             BossType.GiantStick => GiantStick(geometry.transform),
             BossType.Demon => Demon(geometry.transform),
@@ -41,19 +41,19 @@ internal static partial class BossUnits
         };
 
         var strike = UnitKit.Node("BossDamage", go.transform, active: false);
-        UnitKit.Trigger(strike, spec.StrikeSize, spec.StrikeCenter);
+        UnitKit.Trigger(strike, shape.StrikeSize, shape.StrikeCenter);
         UnitKit.HitVolumeBody(strike);
         var bossDamage = strike.AddComponent<BossDamage>();
-        var effect = StrikeEffect(kind, go.transform, spec);
+        var effect = StrikeEffect(kind, go.transform, shape);
 
-        UnitKit.Trigger(go, spec.BodySize, new Vector3(0, spec.BodySize.Y / 2, 0));
+        UnitKit.Trigger(go, shape.BodySize, new Vector3(0, shape.BodySize.Y / 2, 0));
         UnitKit.Body(go);
-        UnitKit.Agent(go, spec.Radius);
+        UnitKit.Agent(go, shape.Radius);
         var animator = go.AddComponent<Animator>();
         animator.controller = UnitAnimations.Boss(kind);
         go.AddComponent<ProceduralPose>().Bind(kind.ToString(), animator, geometry.transform);
         go.AddComponent<FindTarget>();
-        var stun = UnitEffects.Stun(go.transform, spec.StunHeight);
+        var stun = UnitEffects.Stun(go.transform, shape.StunHeight);
         var skins = go.AddComponent<UpdateSkinBoss>();
         var boss = go.GetComponent<BossSolider>()!;
         boss.BossType = kind;
@@ -66,18 +66,18 @@ internal static partial class BossUnits
     }
 
     /// <summary>The strike effect, placed where the blow falls.</summary>
-    private static ParticleSystem StrikeEffect(BossType kind, Transform root, Spec spec)
+    private static ParticleSystem StrikeEffect(BossType kind, Transform root, BossShape shape)
     {
-        var ground = new Vector3(0, 0.1f, spec.StrikeCenter.Z);
+        var ground = new Vector3(0, 0.1f, shape.StrikeCenter.Z);
         ParticleSystem ps = kind switch
         {
             BossType.GiantStick => UnitEffects.Burst(root, "AttackFx", ground, 30, new(0.5f, 0.9f), new(2f, 4.5f), new(0.4f, 0.8f),
                 new(new Color(0.78f, 0.68f, 0.5f, 0.9f), new Color(0.6f, 0.55f, 0.45f, 0.8f)), gravity: -0.05f, shape: ParticleSystemShapeType.Hemisphere, radius: 0.8f, active: false),
             BossType.Demon => UnitEffects.Burst(root, "AttackFx", ground, 40, new(0.6f, 1.2f), new(0.5f, 2f), new(0.35f, 0.7f),
                 new(new Color(1f, 0.5f, 0.1f), new Color(0.7f, 0.1f, 0.6f)), gravity: -0.4f, shape: ParticleSystemShapeType.Hemisphere, radius: 1.2f, active: false),
-            BossType.Hellhound => UnitEffects.Burst(root, "AttackFx", new Vector3(0, 1.2f, spec.StrikeCenter.Z), 34, new(0.3f, 0.6f), new(2f, 5f), new(0.25f, 0.5f),
+            BossType.Hellhound => UnitEffects.Burst(root, "AttackFx", new Vector3(0, 1.2f, shape.StrikeCenter.Z), 34, new(0.3f, 0.6f), new(2f, 5f), new(0.25f, 0.5f),
                 new(new Color(1f, 0.8f, 0.2f), new Color(0.9f, 0.15f, 0.05f)), gravity: 0.2f, radius: 0.5f, active: false),
-            BossType.DemonKing => UnitEffects.Burst(root, "AttackFx", new Vector3(0, 1.2f, spec.StrikeCenter.Z), 45, new(0.5f, 0.9f), new(1.5f, 4f), new(0.4f, 0.8f),
+            BossType.DemonKing => UnitEffects.Burst(root, "AttackFx", new Vector3(0, 1.2f, shape.StrikeCenter.Z), 45, new(0.5f, 0.9f), new(1.5f, 4f), new(0.4f, 0.8f),
                 new(new Color(0.6f, 0.2f, 0.9f), new Color(0.15f, 0.05f, 0.2f)), gravity: -0.3f, radius: 1f, active: false),
             BossType.StoneGuardian => UnitEffects.Burst(root, "AttackFx", ground, 50, new(0.6f, 1f), new(4f, 8f), new(0.25f, 0.55f),
                 new(new Color(0.55f, 0.52f, 0.48f), new Color(0.75f, 0.72f, 0.66f)), gravity: 1.5f, shape: ParticleSystemShapeType.Hemisphere, radius: 1.4f, active: false),

@@ -51,7 +51,7 @@ public abstract partial class Human
             case BehaviourUnits.Stop:
                 break;
             case BehaviourUnits.SkillEffect:
-                if (particleStun is not null)
+                if (particleStun != null)
                 {
                     particleStun.Play();
                     if (navMesh is not null) navMesh.speed = 0f;

@@ -16,7 +16,7 @@ public abstract partial class Human
             {
                 var record = ProfileRecord(profile, soldier.soldierType);
                 if (record is not null) CopyStats(record, soldier);
-                else Debug.LogWarning("the profile has no record for " + soldier.soldierType + "; '" + name + "' keeps its own stats");
+                else World.Log.WarningOnce("no-record-" + soldier.soldierType, "the profile has no record for " + soldier.soldierType + "; such units keep their own stats");
             }
             if (BattleControllerExists() && !IsBoss && IsMaxArmyLevelAds() && MaxLevelRecord(soldier.soldierType) is { } max)
                 CopyStats(max, soldier);
@@ -78,7 +78,7 @@ public abstract partial class Human
         var weaponObject = SlotWeapon is null ? null : SlotWeapon.transform.Find(row.Weapon);
         if (weaponObject is null)
         {
-            Debug.LogWarning("'" + name + "' has no weapon " + row.Weapon + " under its weapon slot");
+            World.Log.WarningOnce("no-weapon-" + name + "-" + row.Weapon, "'" + name + "' has no weapon " + row.Weapon + " under its weapon slot");
             Weapon = null;
         }
         else

@@ -124,4 +124,17 @@ public class CombatStepTests
         Assert.Equal(BehaviourUnits.Stop, knight.behaviour);
         Assert.Equal(Human.Idle, knight.currentAnim);
     }
+
+    [Fact]
+    public void A_unit_off_the_navigation_mesh_keeps_fighting_without_walking()
+    {
+        using var arena = new UnitArena();
+        var knight = arena.Spawn<Knight>(SoldierType.Knight, TeamType.Team1, new Vector3(300, 0, 300), UnitArena.Knight());
+        var enemy = arena.Spawn<Knight>(SoldierType.Knight, TeamType.Team2, new Vector3(300, 0, 310), UnitArena.Knight());
+        arena.Seconds(2f);
+        Assert.False(knight.Agent!.isOnNavMesh);
+        Assert.True(knight.target == enemy.gameObject);
+        Assert.Equal(BehaviourUnits.ChaseEnemy, knight.behaviour);
+        Assert.False(arena.AnyException);
+    }
 }

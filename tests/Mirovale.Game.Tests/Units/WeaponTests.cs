@@ -170,6 +170,27 @@ public class WeaponTests
     }
 
     [Fact]
+    public void A_hit_after_the_spark_was_cleared_away_still_hurts()
+    {
+        using var arena = new UnitArena(mode: GameMode.Start);
+        var (knight, spot) = SwingReady(arena);
+        var dummy = Dummy.At(arena.World, spot);
+        knight.EventPunching();
+        arena.Frames(2);
+        knight.EventClosePunch();
+        // The spark went under the effect parent with the first hit; emptying it removes the spark.
+        var spark = knight.weapon!.particleCollider!;
+        Assert.Same(GameManager.Instance!.PoolSpawn, spark.transform.parent);
+        Objects.Destroy(spark.gameObject);
+        arena.Frames(2);
+        Assert.True(knight.weapon!.particleCollider == null);
+        knight.EventPunching();
+        arena.Frames(2);
+        Assert.Equal(2, dummy.Hits.Count);
+        Assert.False(arena.AnyException);
+    }
+
+    [Fact]
     public void Swing_events_without_a_weapon_or_after_the_target_died_do_no_harm()
     {
         using var arena = new UnitArena();

@@ -81,7 +81,7 @@ public class BossSolider : Human
     public void EventDamage(BossType bossType)
     {
         if (navMesh is not null) navMesh.speed = 0f;
-        bossDamage?.gameObject.SetActive(true);
+        if (bossDamage != null) bossDamage.gameObject.SetActive(true);
         if (bossType is BossType.Demon or BossType.Hellhound or BossType.StoneGuardian) AttackFxNotFollow();
         else AttackFxFollow();
         AudioManager.Instance?.GetSoundBoss(bossType, teamType);
@@ -90,7 +90,7 @@ public class BossSolider : Human
     /// <summary>The strike effect plays where it sits on the boss, moving with it.</summary>
     public void AttackFxFollow()
     {
-        if (particleAttack is null) return;
+        if (particleAttack == null) return;
         particleAttack.gameObject.SetActive(true);
         particleAttack.Play();
     }
@@ -98,7 +98,7 @@ public class BossSolider : Human
     /// <summary>A copy of the strike effect plays where the strike fell and stays there.</summary>
     public void AttackFxNotFollow()
     {
-        if (particleAttack is null) return;
+        if (particleAttack == null) return;
         var t = particleAttack.transform;
         var fx = Objects.Instantiate(particleAttack.gameObject, t.position, t.rotation, GameManager.Instance?.PoolSpawn);
         if (fx is null) return;

@@ -45,7 +45,10 @@ public class Bullet : Weapon
         rb.velocity = CalculateLaunchData().initialVelocity;
     }
 
-    public void PlayFx() => particle?.Play();
+    public void PlayFx()
+    {
+        if (particle != null) particle.Play();
+    }
 
     public LaunchData CalculateLaunchData()
     {

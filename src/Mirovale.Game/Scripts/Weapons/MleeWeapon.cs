@@ -30,7 +30,8 @@ public class MleeWeapon : Weapon
         var combat = other.GetComponent<ICombat>();
         if (combat is null || combat.GetTeamType() == teamType) return;
         if (damageCount++ == 0) combat.TakeDamage(damage, soldierType);
-        if (particleCollider is not null)
+        // The spark lives on under the effect parent once used; emptying that parent removes it.
+        if (particleCollider != null)
         {
             var spark = particleCollider.transform;
             spark.SetParent(GameManager.Instance?.PoolSpawn);

@@ -11,6 +11,8 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
+    /// <summary>Developer option: a sandbox battle (a preset name or a set-up text) instead of the home screen.</summary>
+    public string? Sandbox { get; init; }
 
     /// <summary>Frames a headless run takes when no count is given (ten seconds of game at 60 fps).</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -25,6 +27,12 @@ public sealed record CommandLine
           --screenshot FILE.png save the last frame as a PNG
           --headless            run without a window (600 frames unless --frames is given)
           --help                show this text
+
+        Developer options:
+          --sandbox [SETUP]     start a sandbox battle: two armies on the battlefield, fighting at once;
+                                SETUP is a preset (melee, rangers, cavalry, bosses, mixed, mixed200) or
+                                e.g. "20 Knight L10, 5 Ranger L20 vs 20 Knight L5, 1 Demon" (default melee);
+                                uses a throwaway data folder unless --data-dir is given
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -55,6 +63,11 @@ public sealed record CommandLine
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0) { error = "--frames needs a positive whole number"; return null; }
                     c = c with { Frames = frames };
+                    break;
+                case "--sandbox":
+                    string setup = Value() ?? "melee";
+                    if (Content.Sandbox.SandboxSetup.Parse(setup, out var why) is null) { error = "--sandbox: " + why; return null; }
+                    c = c with { Sandbox = setup };
                     break;
                 case "--screenshot":
                     if (Value() is not { } file) { error = "--screenshot needs a file name"; return null; }

@@ -33,7 +33,10 @@ public static class Program
     {
         using var world = new World(new WorldOptions
         {
-            DataFolder = DataFolder.Resolve(options.DataDir),
+            // A sandbox battle writes its armies' stats into the profile: keep it away from the player's.
+            DataFolder = options.Sandbox is not null && options.DataDir is null
+                ? Path.Combine(Path.GetTempPath(), "mirovale-sandbox")
+                : DataFolder.Resolve(options.DataDir),
             Seed = options.Seed,
             Headless = options.Headless,
         });
@@ -47,13 +50,21 @@ public static class Program
             return 3;
         }
         world.Scenes.LoadNow(0);
+        StartSandbox(world, options);
         host.Run();
         return 0;
+    }
+
+    private static void StartSandbox(World world, CommandLine options)
+    {
+        if (options.Sandbox is { } text && Content.Sandbox.SandboxSetup.Parse(text, out _) is { } setup)
+            Content.Sandbox.BattleSandbox.Begin(world, setup);
     }
 
     private static int RunHeadless(World world, CommandLine options)
     {
         world.Scenes.LoadNow(0);
+        StartSandbox(world, options);
         int frames = options.Frames ?? CommandLine.DefaultHeadlessFrames;
         for (int i = 0; i < frames && !world.QuitRequested; i++) world.Step(1f / 60f);
         world.NotifyQuit();

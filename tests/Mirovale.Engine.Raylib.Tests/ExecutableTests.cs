@@ -11,6 +11,7 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
+    [InlineData(new[] { "--sandbox", "20 Dragons vs 3 Knight" }, "unknown kind 'Dragons'")]
     public void Mistakes_are_refused_with_a_reason(string[] args, string reason)
     {
         Assert.Null(Mirovale.CommandLine.Parse(args, out var error));
@@ -22,6 +23,9 @@ public class CommandLineTests
     {
         var c = Mirovale.CommandLine.Parse(["--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30", "--screenshot", "out/a.png"], out _)!;
         Assert.Equal(("/tmp/x", -7, 30, "out/a.png", false), (c.DataDir, c.Seed, c.Frames, c.Screenshot, c.Headless));
+        Assert.Null(c.Sandbox);
+        Assert.Equal("melee", Mirovale.CommandLine.Parse(["--sandbox", "--headless"], out _)!.Sandbox);
+        Assert.Equal("2 Knight vs 1 Demon", Mirovale.CommandLine.Parse(["--sandbox", "2 Knight vs 1 Demon"], out _)!.Sandbox);
     }
 }
 

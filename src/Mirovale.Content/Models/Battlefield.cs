@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirovale.Engine;
+using Mirovale.Game;
 
 namespace Mirovale.Content.Models;
 
@@ -78,7 +79,17 @@ public static class Battlefield
     /// <summary>Builds the scenery under <paramref name="parent"/>: ground, woods along both sides, a few rocks.</summary>
     public static void Dress(Transform parent, int seed)
     {
-        Piece(parent, "Ground", Ground, Vector3.Zero, 0f);
+        var ground = Piece(parent, "Ground", Ground, Vector3.Zero, 0f);
+        // Solid ground under the field: projectiles that miss land on it (and are cleared soon after).
+        var solid = ground.AddComponent<BoxCollider>();
+        solid.size = new Vector3(HalfWidth * 6f, 1f, HalfLength * 4f);
+        solid.center = new Vector3(0, -0.5f, 0);
+        // The units walk on a navigation mesh of the field, baked whenever the field is switched on.
+        var surface = ground.AddComponent<NavMeshSurface>();
+        surface.collectObjects = CollectObjects.Volume;
+        surface.size = new Vector3(HalfWidth * 2f + 6f, 6f, HalfLength * 2f + 6f);
+        surface.agentRadius = 0.3f;
+        ground.AddComponent<NavigationBaker>(b => b.surfaces.Add(surface));
         var rng = new RandomSource(seed);
         // Two rows of trees on each side: the inner row frames the field, the outer one fills the view's edges.
         int n = 0;

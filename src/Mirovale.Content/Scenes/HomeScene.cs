@@ -2,7 +2,7 @@ using System.Numerics;
 using Mirovale.Content.Effects;
 using Mirovale.Content.Models;
 using Mirovale.Content.Sounds;
-using Mirovale.Content.Templates;
+using Mirovale.Content.Units;
 using Mirovale.Engine;
 using Mirovale.Engine.UI;
 using Mirovale.Game;
@@ -26,6 +26,8 @@ public static class HomeScene
     {
         // Templates live on an inactive shelf: copies are made from them, they never act themselves.
         var shelf = SceneKit.Node("Templates", active: false).transform;
+        var units = UnitTemplates.Build(shelf);
+        shelf.gameObject.AddComponent<UnitShelf>(s => s.Set(units));
 
         SceneKit.Camera("Main Camera", null, new Vector3(0f, 24f, -34f), new Vector3(0f, 0f, 0f));
         var sun = SceneKit.Node("Directional Light");
@@ -49,8 +51,8 @@ public static class HomeScene
         poolObject.AddComponent<ObjectPool>(p =>
         {
             p.poolParent = poolParent;
-            foreach (var tag in GateKnightTemplates.Tags)
-                p.Pools.Add(new ObjectPool.Pool { tag = tag, template = GateKnightTemplates.Build(tag, shelf), size = KnightPoolSize });
+            p.Pools.Add(new ObjectPool.Pool { tag = "Knight", template = units.Knight, size = KnightPoolSize });
+            p.Pools.Add(new ObjectPool.Pool { tag = "Knight1", template = units.Knight1, size = KnightPoolSize });
             foreach (var tag in EffectTemplates.PoolTags)
                 p.Pools.Add(new ObjectPool.Pool { tag = tag, template = EffectTemplates.Build(tag, shelf), size = EffectPoolSize });
         });
@@ -77,7 +79,7 @@ public static class HomeScene
         var menuGameplay = backdropBattle.AddComponent<MenuGameplay>(m => m.SoldierPool = soldierPool);
 
         var managerObject = SceneKit.Node("GameManager");
-        managerObject.AddComponent<BossController>();
+        managerObject.AddComponent<BossController>(b => b.arrayBoss = units.Bosses);
         managerObject.AddComponent<GameManager>(g =>
         {
             g.uiMainMenu = menu.MainMenu;

@@ -30,6 +30,12 @@ public sealed partial class World
     /// <summary>The first active object with the tag, in creation order.</summary>
     public GameObject? FindWithTag(string tag)
     {
+        if (tag == UntaggedTag)
+        {
+            foreach (var g in _objects)
+                if (g is not null && !g.IsDestroyed && g.activeInHierarchy && g.tag == UntaggedTag && InLoadedScene(g)) return g;
+            return null;
+        }
         if (!_byTag.TryGetValue(tag, out var list)) return null;
         foreach (var g in list)
             if (!g.IsDestroyed && g.activeInHierarchy && InLoadedScene(g)) return g;
@@ -47,6 +53,12 @@ public sealed partial class World
     /// <summary>Fills <paramref name="into"/> with the active objects with the tag, in creation order (no allocation).</summary>
     public void FindGameObjectsWithTag(string tag, List<GameObject> into)
     {
+        if (tag == UntaggedTag)
+        {
+            foreach (var g in _objects)
+                if (g is not null && !g.IsDestroyed && g.activeInHierarchy && g.tag == UntaggedTag && InLoadedScene(g)) into.Add(g);
+            return;
+        }
         if (!_byTag.TryGetValue(tag, out var list)) return;
         foreach (var g in list)
             if (!g.IsDestroyed && g.activeInHierarchy && InLoadedScene(g)) into.Add(g);

@@ -20,8 +20,13 @@ public sealed partial class World
         go.registryIndex = _objects.Count;
         _objects.Add(go);
         go.sceneOwner = scene ?? ActiveSceneForNewObjects ?? Scenes.GetActiveScene();
-        TagList(go.tag).Add(go);
+        if (go.tag != UntaggedTag) TagList(go.tag).Add(go);
     }
+
+    // Most objects are untagged (every part of every unit): they get no tag list of their own, so
+    // making, retagging and destroying them never walks a list of thousands. Looking up "Untagged"
+    // scans the registry instead.
+    private const string UntaggedTag = "Untagged";
 
     private List<GameObject> TagList(string tag)
     {
@@ -31,7 +36,8 @@ public sealed partial class World
 
     internal void RetagObject(GameObject go, string oldTag, string newTag)
     {
-        TagList(oldTag).Remove(go);
+        if (oldTag != UntaggedTag) TagList(oldTag).Remove(go);
+        if (newTag == UntaggedTag) return;
         var list = TagList(newTag);
         // Keep creation order inside each tag list.
         int i = list.Count;
@@ -237,7 +243,7 @@ public sealed partial class World
             go.registryIndex = -1;
             _objectHoles++;
         }
-        if (_byTag.TryGetValue(go.tag, out var list)) list.Remove(go);
+        if (go.tag != UntaggedTag && _byTag.TryGetValue(go.tag, out var list)) list.Remove(go);
     }
 
     private void DestroyComponentNow(Component c)

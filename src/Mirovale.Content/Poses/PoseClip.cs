@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Mirovale.Content.Poses;
+
+/// <summary>One key of a bone: at a normalised time, a turn (Euler degrees) and a shift from the rest pose.</summary>
+public readonly record struct PoseKey(float Time, Vector3 Euler, Vector3 Shift = default);
+
+/// <summary>The keys of one bone in one clip, in time order.</summary>
+public sealed class PoseTrack
+{
+    public string Bone { get; }
+    public PoseKey[] Keys { get; }
+    /// <summary>Whether any key shifts the bone (most only turn it).</summary>
+    public bool Shifts { get; }
+    internal int BoneIndex = -1;
+
+    public PoseTrack(string bone, params PoseKey[] keys)
+    {
+        if (keys.Length == 0) throw new ArgumentException($"track of '{bone}' has no keys");
+        Bone = bone;
+        Keys = keys.OrderBy(k => k.Time).ToArray();
+        Shifts = Keys.Any(k => k.Shift != Vector3.Zero);
+    }
+
+    /// <summary>The pose at normalised time <paramref name="t"/> (0..1), straight lines between keys; a loop wraps from the last key to the first.</summary>
+    public void Sample(float t, bool loop, out Vector3 euler, out Vector3 shift)
+    {
+        var k = Keys;
+        if (k.Length == 1 || t <= k[0].Time && !loop) { euler = k[0].Euler; shift = k[0].Shift; return; }
+        for (int i = 0; i + 1 < k.Length; i++)
+        {
+            if (t > k[i + 1].Time) continue;
+            if (t < k[i].Time) break;
+            float u = (t - k[i].Time) / MathF.Max(1e-6f, k[i + 1].Time - k[i].Time);
+            euler = Vector3.Lerp(k[i].Euler, k[i + 1].Euler, u);
+            shift = Vector3.Lerp(k[i].Shift, k[i + 1].Shift, u);
+            return;
+        }
+        var last = k[^1];
+        if (!loop) { euler = t < k[0].Time ? k[0].Euler : last.Euler; shift = t < k[0].Time ? k[0].Shift : last.Shift; return; }
+        // Wrap: from the last key to the first key one pass later.
+        float span = 1f - last.Time + k[0].Time;
+        float w = t >= last.Time ? t - last.Time : t + 1f - last.Time;
+        float f = span > 1e-6f ? w / span : 0f;
+        euler = Vector3.Lerp(last.Euler, k[0].Euler, f);
+        shift = Vector3.Lerp(last.Shift, k[0].Shift, f);
+    }
+}
+
+/// <summary>The pose of a rig through one animation state.</summary>
+public sealed class PoseClip
+{
+    public string State { get; }
+    public bool Loop { get; }
+    public PoseTrack[] Tracks { get; }
+
+    public PoseClip(string state, bool loop, params PoseTrack[] tracks)
+    {
+        State = state;
+        Loop = loop;
+        Tracks = tracks;
+    }
+}
+
+/// <summary>A named set of bones and the clips that pose them, one per animation state.</summary>
+public sealed class PoseRig
+{
+    private readonly Dictionary<string, PoseClip> _clips = new(StringComparer.Ordinal);
+
+    public string Name { get; }
+    public string[] Bones { get; }
+    public IReadOnlyDictionary<string, PoseClip> Clips => _clips;
+
+    public PoseRig(string name, string[] bones, params PoseClip[] clips)
+    {
+        Name = name;
+        Bones = bones;
+        foreach (var c in clips)
+        {
+            foreach (var t in c.Tracks)
+            {
+                t.BoneIndex = Array.IndexOf(bones, t.Bone);
+                if (t.BoneIndex < 0) throw new ArgumentException($"rig '{name}', clip '{c.State}': no bone '{t.Bone}'");
+            }
+            _clips.Add(c.State, c);
+        }
+    }
+
+    public PoseClip? Clip(string state) => _clips.TryGetValue(state, out var c) ? c : null;
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Mirovale.Engine;
+
+namespace Mirovale.Content.Units;
+
+/// <summary>Turns a flying projectile along its velocity (arrows point where they go); a look only.</summary>
+public sealed class FaceFlight : MonoBehaviour
+{
+    public Rigidbody? body;
+    /// <summary>Degrees per second of spin about the flight line (a thrown knife tumbles), 0 for none.</summary>
+    public float spin;
+
+    [NotCloned] private float _roll;
+
+    protected override void LateUpdate()
+    {
+        if (body is null) return;
+        var v = body.velocity;
+        if (v.LengthSquared() < 0.01f) return;
+        _roll += spin * Time.deltaTime;
+        var look = MathUtil.LookRotation(v);
+        transform.rotation = spin == 0f ? look : look * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _roll * MathF.PI / 180f);
+    }
+}

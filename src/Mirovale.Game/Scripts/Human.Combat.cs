@@ -1,0 +1,124 @@
+using System.Numerics;
+using Mirovale.Engine;
+
+namespace Mirovale.Game;
+
+// The combat step, chasing, reach and movement.
+public abstract partial class Human
+{
+    // A copy of a live unit (a multiplier gate clones units mid-fight) starts with neither.
+    [NotCloned] private Tween _lookTween;
+    [NotCloned] private bool _moveAgentPending;
+
+    /// <summary>One combat step (every fixed step in the Menu and Combat phases).</summary>
+    protected void Combat()
+    {
+        float dt = Time.deltaTime;
+        // 1. A boss does not turn while its strike plays.
+        if (animator is not null && animator.GetCurrentStateInfo(0).IsName(BossSolider.BossAttack))
+        {
+            if (navMesh is not null) navMesh.speed = 0f;
+        }
+        else LookRotTarget();
+        // 2.
+        if (target == null)
+        {
+            GetAnimIdle();
+            return;
+        }
+        // 3-4. Re-targeting: drop the target, the finder picks the nearest again this frame.
+        timeChaseEnemy -= dt;
+        if (timeChaseEnemy < 0f && behaviour != BehaviourUnits.SkillEffect)
+        {
+            timeChaseEnemy = 2f;
+            target = null;
+            MoveAgent();
+        }
+        // 5.
+        switch (behaviour)
+        {
+            case BehaviourUnits.FindTarget:
+                if (target != null) behaviour = BehaviourUnits.ChaseEnemy;
+                target = null;
+                break;
+            case BehaviourUnits.ChaseEnemy:
+                ChaseEnemy();
+                break;
+            case BehaviourUnits.Attack:
+                if (navMesh is not null) navMesh.speed = 0f;
+                Attack();
+                break;
+            case BehaviourUnits.Stop:
+                break;
+            case BehaviourUnits.SkillEffect:
+                if (particleStun != null)
+                {
+                    particleStun.Play();
+                    if (navMesh is not null) navMesh.speed = 0f;
+                }
+                skillDelay -= dt;
+                if (skillDelay <= 0f)
+                {
+                    behaviour = BehaviourUnits.FindTarget;
+                    skillDelay = 2f;
+                }
+                target = null;
+                break;
+        }
+    }
+
+    protected void ChaseEnemy()
+    {
+        if (target == null) return;
+        StopMove(false);
+        if (navMesh is not null && !navMesh.enabled) navMesh.enabled = true;
+        CheckRangeAttack();
+        SetAnimRun();
+    }
+
+    /// <summary>Walks while the target is farther than the reach; a target at exactly the reach is in reach.</summary>
+    protected void CheckRangeAttack()
+    {
+        if (target == null) return;
+        float d = Vector3.Distance(transform.position, target.transform.position);
+        if (d > soldier.rangeAttack)
+        {
+            MoveAgent();
+            MoveAnim();
+        }
+        else if (behaviour != BehaviourUnits.Attack)
+        {
+            behaviour = BehaviourUnits.Attack;
+            if (navMesh is not null) navMesh.speed = 0f;
+        }
+    }
+
+    /// <summary>
+    /// The move routine: one frame later the agent is sent to the target's position of that moment.
+    /// Started afresh at every step the target is out of reach; the request is kept as a flag and
+    /// completed after this frame's updates, so a unit walking every step allocates nothing.
+    /// </summary>
+    protected void MoveAgent() => _moveAgentPending = true;
+
+    protected override void LateUpdate()
+    {
+        if (!_moveAgentPending) return;
+        _moveAgentPending = false;
+        if (navMesh is null || !navMesh.isActiveAndEnabled || !navMesh.isOnNavMesh) return;
+        if (target == null) return;
+        navMesh.SetDestination(target.transform.position);
+    }
+
+    /// <summary>Turns toward the target over 1 s; started again at every step.</summary>
+    protected void LookRotTarget()
+    {
+        if (target == null) return;
+        var dir = target.transform.position - transform.position;
+        float len = dir.Length();
+        dir = len > 0.00001f ? dir / len : Vector3.Zero;
+        var look = MathUtil.LookRotation(dir, Vector3.UnitY);
+        // Restarting replaces the running turn: a newer turn always wins over an older one.
+        _lookTween.Kill();
+        _lookTween = transform.TweenRotate(look, 1f);
+    }
+}

@@ -1,0 +1,59 @@
+using Mirovale.Content;
+using Mirovale.Content.Sandbox;
+using Mirovale.Engine;
+using Mirovale.Game;
+
+namespace Mirovale.Testing;
+
+/// <summary>
+/// A sandbox battle in the headless host: the home scene, then two armies on the basic battlefield
+/// fighting in the Combat phase. Tests and benchmarks watch the fight through it.
+/// </summary>
+public sealed class SandboxBattle : IDisposable
+{
+    public GameHost Host { get; }
+    public BattleSandbox Battle { get; }
+
+    private SandboxBattle(GameHost host, BattleSandbox battle)
+    {
+        Host = host;
+        Battle = battle;
+    }
+
+    /// <summary>Boots the game and sets the armies up (a preset name or a set-up text, see <see cref="SandboxSetup"/>).</summary>
+    public static SandboxBattle Start(string setup, int seed = 12345)
+    {
+        var parsed = SandboxSetup.Parse(setup, out var error) ?? throw new ArgumentException(error, nameof(setup));
+        var clock = new DateTime(2025, 2, 5, 10, 0, 0);
+        var host = new GameHost(seed: seed, clock: () => clock);
+        try
+        {
+            host.Boot(MirovaleGame.Register);
+            var battle = BattleSandbox.Begin(host.World, parsed);
+            if (!host.StepUntil(() => battle.Ready, maxFrames: 600))
+                throw new InvalidOperationException("the sandbox battle did not start: " + string.Join(" | ", host.LogLines.Select(l => l.Message).TakeLast(5)));
+            return new SandboxBattle(host, battle);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    public World World => Host.World;
+
+    public int Alive(TeamType team) => Battle.Alive(team);
+
+    /// <summary>Steps until one side has no unit left or the time runs out; returns the side left standing, or none.</summary>
+    public TeamType? FightUntilOneSideFalls(float maxSeconds)
+    {
+        Host.StepUntil(() => Alive(TeamType.Team1) == 0 || Alive(TeamType.Team2) == 0, (int)(maxSeconds / Host.FrameTime));
+        int a = Alive(TeamType.Team1), b = Alive(TeamType.Team2);
+        if (a > 0 && b == 0) return TeamType.Team1;
+        if (b > 0 && a == 0) return TeamType.Team2;
+        return null;
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -206,13 +206,6 @@ public sealed partial class PhysicsSystem
         _pairs[last] = default;
     }
 
-    /// <summary>Drops every contact of colliders that are no longer in the world (tests and teardown).</summary>
-    internal void ForgetContactsOf(Collider c)
-    {
-        for (int i = _pairCount - 1; i >= 0; i--)
-            if (ReferenceEquals(_pairs[i].A, c) || ReferenceEquals(_pairs[i].B, c)) RemovePairAt(i);
-    }
-
     private void Dispatch()
     {
         // Callbacks may switch colliders off, destroy objects or make new ones; each event checks

@@ -11,10 +11,10 @@ public class InterfacePictureTests
 
     // Pictures one after another, each a different texture: the home's coin display is a panel, a coin and a label.
     [DisplayFact]
-    public void Pictured_images_drawn_one_after_another_each_cover_their_whole_rectangle() => Check(textBetween: false);
+    public void Pictured_images_drawn_one_after_another_each_cover_their_whole_rectangle() => WindowThread.Run(() => Check(textBetween: false));
 
     [DisplayFact]
-    public void Pictured_images_with_a_label_between_them_each_cover_their_whole_rectangle() => Check(textBetween: true);
+    public void Pictured_images_with_a_label_between_them_each_cover_their_whole_rectangle() => WindowThread.Run(() => Check(textBetween: true));
 
     private static void Check(bool textBetween)
     {

@@ -58,6 +58,13 @@ public sealed class SlotList<T> where T : class
         slot = -1;
     }
 
+    /// <summary>Adds or removes the item so that its presence matches <paramref name="present"/>.</summary>
+    public void Set(T item, ref int slot, bool present)
+    {
+        if (present) Add(item, ref slot);
+        else Remove(ref slot);
+    }
+
     /// <summary>Empties a slot; out-of-range slots and holes are ignored.</summary>
     public void RemoveAt(int slot)
     {

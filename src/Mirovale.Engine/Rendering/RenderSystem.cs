@@ -72,29 +72,13 @@ public sealed partial class RenderSystem : WorldSystem
 
     // ---- membership ----
 
-    internal void SetRendererLive(MeshRenderer r, bool live)
-    {
-        if (live) _renderers.Add(r, ref r.slot);
-        else _renderers.Remove(ref r.slot);
-    }
+    internal void SetRendererLive(MeshRenderer r, bool live) => _renderers.Set(r, ref r.slot, live);
 
-    internal void SetLineLive(LineRenderer l, bool live)
-    {
-        if (live) _lines.Add(l, ref l.slot);
-        else _lines.Remove(ref l.slot);
-    }
+    internal void SetLineLive(LineRenderer l, bool live) => _lines.Set(l, ref l.slot, live);
 
-    internal void SetParticlesLive(ParticleSystem p, bool live)
-    {
-        if (live) _particles.Add(p, ref p.slot);
-        else _particles.Remove(ref p.slot);
-    }
+    internal void SetParticlesLive(ParticleSystem p, bool live) => _particles.Set(p, ref p.slot, live);
 
-    internal void SetSkeletonLive(SkeletonAnimator s, bool live)
-    {
-        if (live) _skeletons.Add(s, ref s.slot);
-        else _skeletons.Remove(ref s.slot);
-    }
+    internal void SetSkeletonLive(SkeletonAnimator s, bool live) => _skeletons.Set(s, ref s.slot, live);
 
     /// <summary>Closes the holes left by members that stopped drawing (once a frame, before the passes).</summary>
     private void CompactMembers()

@@ -93,23 +93,23 @@ public sealed class DesktopHost : IDisposable, IHostFrame
             return null;
         }
         world.MakeCurrent();
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady())
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!IsWindowReady())
         {
             _open = 0;
             error = "the window could not be opened (no usable display or OpenGL 3.3)";
             return null;
         }
         // Escape belongs to the game (back buttons), not to closing the window.
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        SetExitKey(KeyboardKey.Null);
         var host = new DesktopHost(world, options);
-        world.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
-        world.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
+        world.ScreenWidth = GetScreenWidth();
+        world.ScreenHeight = GetScreenHeight();
         if (options.Audio) host._audio = RaylibAudioBackend.Install(world);
         world.Log.Info($"window {world.ScreenWidth} x {world.ScreenHeight} opened");
         return host;
@@ -135,7 +135,7 @@ public sealed class DesktopHost : IDisposable, IHostFrame
 
     private bool BeforeFrame(HostLoop loop)
     {
-        bool closing = Raylib_cs.Raylib.WindowShouldClose() || World.QuitRequested;
+        bool closing = WindowShouldClose() || World.QuitRequested;
         if (closing && loop.FrameCount > 0)
         {
             if (_options.ScreenshotPath is { } p && _options.Frames is null) SaveScreenshotOfLastFrame(p);
@@ -143,8 +143,8 @@ public sealed class DesktopHost : IDisposable, IHostFrame
         }
 
         HandleWindowKeys();
-        World.ScreenWidth = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-        World.ScreenHeight = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        World.ScreenWidth = Math.Max(1, GetScreenWidth());
+        World.ScreenHeight = Math.Max(1, GetScreenHeight());
         ApplyFrameRate();
         return true;
     }
@@ -161,7 +161,7 @@ public sealed class DesktopHost : IDisposable, IHostFrame
         var frame = _render.Frame;
         try { _scene.DrawTargets(frame); }
         catch (Exception e) { World.Log.ErrorOnce("draw-targets", $"drawing into render textures failed: {e.GetType().Name}: {e.Message}"); }
-        Raylib_cs.Raylib.BeginDrawing();
+        BeginDrawing();
         try
         {
             _scene.DrawWindowViews(frame, new Color(0.12f, 0.14f, 0.18f, 1f));
@@ -177,7 +177,7 @@ public sealed class DesktopHost : IDisposable, IHostFrame
         }
         finally
         {
-            Raylib_cs.Raylib.EndDrawing();
+            EndDrawing();
         }
         _textures.Collect();
     }
@@ -203,11 +203,11 @@ public sealed class DesktopHost : IDisposable, IHostFrame
 
     private void HandleWindowKeys()
     {
-        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter)))
         {
-            Raylib_cs.Raylib.ToggleBorderlessWindowed();
-            World.Log.Info(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "full screen" : "windowed");
+            ToggleBorderlessWindowed();
+            World.Log.Info(IsWindowState(ConfigFlags.BorderlessWindowMode) ? "full screen" : "windowed");
         }
     }
 
@@ -216,7 +216,7 @@ public sealed class DesktopHost : IDisposable, IHostFrame
         int want = _options.Unthrottled ? 0 : Math.Max(0, World.Time.targetFrameRate);
         if (want == _targetFps) return;
         _targetFps = want;
-        Raylib_cs.Raylib.SetTargetFPS(want);
+        SetTargetFPS(want);
     }
 
     public void Dispose()
@@ -230,7 +230,7 @@ public sealed class DesktopHost : IDisposable, IHostFrame
         _fonts.Dispose();
         _scene.Dispose();
         _textures.Dispose();
-        Raylib_cs.Raylib.CloseWindow();
+        CloseWindow();
         _open = 0;
     }
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Mirovale.Content.Sandbox;
 using Mirovale.Engine;
-using Mirovale.Testing;
+using Mirovale.Content.Testing;
 
 namespace Mirovale.Bench.Suites;
 

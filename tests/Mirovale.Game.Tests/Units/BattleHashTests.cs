@@ -1,6 +1,6 @@
 using System.Numerics;
 using Mirovale.Content.Sandbox;
-using Mirovale.Testing;
+using Mirovale.Content.Testing;
 
 namespace Mirovale.Game.Tests.Units;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Mirovale.Engine;
 using Mirovale.Game;
 
-namespace Mirovale.Testing;
+namespace Mirovale.Content.Testing;
 
 /// <summary>
 /// A fingerprint of a battle's state: every fighting unit's position, health, behaviour, target and

@@ -90,23 +90,23 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         world.MakeCurrent();
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady())
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!IsWindowReady())
         {
             _open = 0;
             error = "the window could not be opened (no usable display or OpenGL 3.3)";
             return null;
         }
         // Escape belongs to the game (back buttons), not to closing the window.
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        SetExitKey(KeyboardKey.Null);
         var host = new DesktopHost(world, options);
-        world.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
-        world.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
+        world.ScreenWidth = GetScreenWidth();
+        world.ScreenHeight = GetScreenHeight();
         if (options.Audio) host._audio = RaylibAudioBackend.Install(world);
         world.Log.Info($"window {world.ScreenWidth} x {world.ScreenHeight} opened");
         return host;
@@ -126,7 +126,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public bool Frame()
     {
-        bool closing = Raylib_cs.Raylib.WindowShouldClose() || World.QuitRequested;
+        bool closing = WindowShouldClose() || World.QuitRequested;
         if (closing && FrameCount > 0)
         {
             if (_options.ScreenshotPath is { } p && _options.Frames is null) SaveScreenshotOfLastFrame(p);
@@ -134,11 +134,11 @@ public sealed class DesktopHost : IDisposable
         }
 
         HandleWindowKeys();
-        World.ScreenWidth = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-        World.ScreenHeight = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        World.ScreenWidth = Math.Max(1, GetScreenWidth());
+        World.ScreenHeight = Math.Max(1, GetScreenHeight());
         ApplyFrameRate();
 
-        float dt = _options.FixedFrameTime ?? (FrameCount == 0 ? 1f / 60f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, 0.25f));
+        float dt = _options.FixedFrameTime ?? (FrameCount == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.25f));
         World.Step(dt);
         FrameCount++;
 
@@ -152,7 +152,7 @@ public sealed class DesktopHost : IDisposable
         var frame = _render.Frame;
         try { _scene.DrawTargets(frame); }
         catch (Exception e) { World.Log.ErrorOnce("draw-targets", $"drawing into render textures failed: {e.GetType().Name}: {e.Message}"); }
-        Raylib_cs.Raylib.BeginDrawing();
+        BeginDrawing();
         try
         {
             _scene.DrawWindowViews(frame, new Color(0.12f, 0.14f, 0.18f, 1f));
@@ -168,7 +168,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
-            Raylib_cs.Raylib.EndDrawing();
+            EndDrawing();
         }
         _textures.Collect();
     }
@@ -194,11 +194,11 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleWindowKeys()
     {
-        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter)))
         {
-            Raylib_cs.Raylib.ToggleBorderlessWindowed();
-            World.Log.Info(Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "full screen" : "windowed");
+            ToggleBorderlessWindowed();
+            World.Log.Info(IsWindowState(ConfigFlags.BorderlessWindowMode) ? "full screen" : "windowed");
         }
     }
 
@@ -207,7 +207,7 @@ public sealed class DesktopHost : IDisposable
         int want = _options.Unthrottled ? 0 : Math.Max(0, World.Time.targetFrameRate);
         if (want == _targetFps) return;
         _targetFps = want;
-        Raylib_cs.Raylib.SetTargetFPS(want);
+        SetTargetFPS(want);
     }
 
     public void Dispose()
@@ -220,7 +220,7 @@ public sealed class DesktopHost : IDisposable
         _fonts.Dispose();
         _scene.Dispose();
         _textures.Dispose();
-        Raylib_cs.Raylib.CloseWindow();
+        CloseWindow();
         _open = 0;
     }
 }

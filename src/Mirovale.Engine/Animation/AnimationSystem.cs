@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Animation;
 
 /// <summary>
 /// Steps the world's live animators after the frame updates (scaled clock unless an animator asks

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Navigation;
 
 /// <summary>
 /// Bakes walkable ground into the world's navigation mesh on request (<see cref="BuildNavMesh"/>),

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Navigation;
 
 /// <summary>
 /// The world's navigation: the mesh composed from the baked surfaces and the carving obstacles,

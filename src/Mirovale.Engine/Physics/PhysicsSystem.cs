@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.PhysicsLayer;
 
 /// <summary>
 /// The world's physics: colliders and bodies, stepped once per fixed step after the behaviours'

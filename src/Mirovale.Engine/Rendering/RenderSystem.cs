@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Rendering;
 
 /// <summary>
 /// The drawing side of a world: keeps the enabled cameras, lights, renderers, lines and particle

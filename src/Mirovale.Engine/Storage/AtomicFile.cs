@@ -100,10 +100,24 @@ public static class AtomicFile
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.{reason}-{stamp}";
         for (int i = 1; FileProbe.Of(target) != FileKind.Missing; i++) target = $"{path}.{reason}-{stamp}-{i}";
-        if (FileProbe.Of(path) == FileKind.Directory) Directory.Move(path, target);
+        if (OperatingSystem.IsLinux())
+        {
+            // rename(2) moves a link itself, whatever it points to (File.Move follows a link to a folder).
+            if (Rename(path, target) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                throw errno == 13 /* EACCES */ || errno == 1 /* EPERM */
+                    ? new UnauthorizedAccessException($"{path} could not be renamed (permission denied)")
+                    : new IOException($"{path} could not be renamed (error {errno})");
+            }
+        }
+        else if (FileProbe.Of(path) == FileKind.Directory) Directory.Move(path, target);
         else File.Move(path, target);
         return target;
     }
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "rename")]
+    private static extern int Rename(string from, string to);
 
     private const int ORdOnly = 0, OCloExecLinux = 0x80000; // the same on every Linux architecture
 

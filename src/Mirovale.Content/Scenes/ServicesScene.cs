@@ -76,7 +76,7 @@ internal static class ServicesScene
     {
         var canvas = UiKit.Canvas("AdOverlay", AdOverlayOrder);
         var root = canvas.transform;
-        UiKit.Image(UiKit.Stretch("Shade", root), null, new Color(0.02f, 0.03f, 0.06f, 0.9f));
+        UiKit.Image(UiKit.Stretch("Shade", root), null, new Color(0.02f, 0.03f, 0.06f, 0.72f));
 
         UiKit.Label(UiKit.Rect("Badge", root, new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(1000, 90)),
             "AD  ·  SAMPLE REWARDED VIDEO", 58, new Color(1f, 0.85f, 0.35f), bold: true, outline: true);
@@ -89,8 +89,7 @@ internal static class ServicesScene
             "SAMPLE \"VIDEO\"", 86, Color.white, bold: true, outline: true);
         var stage = UiKit.Rect("Stage", video.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(860, 300));
         var mover = UiKit.Rect("Mover", stage.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150));
-        UiKit.Image(mover, PictureKit.Circle("adMover", 128, new Color(1f, 0.75f, 0.2f), Color.white, 6), Color.white);
-        UiKit.Label(UiKit.Stretch("Play", mover.transform), "▶", 80, new Color(0.35f, 0.18f, 0.05f), bold: true);
+        UiKit.Image(mover, PlayBadge(), Color.white);
 
         var bar = UiKit.Rect("Progress", root, new Vector2(0.5f, 0.5f), new Vector2(0, -190), new Vector2(900, 44));
         UiKit.Image(bar, PictureKit.RoundedPanel("adBar", 900, 44, 22, new Color(0.15f, 0.17f, 0.25f)), Color.white);
@@ -110,7 +109,7 @@ internal static class ServicesScene
         var notice = UiKit.Label(UiKit.Rect("Notice", root, new Vector2(0.5f, 0.5f), new Vector2(0, -420), new Vector2(1000, 70)),
             "", 42, new Color(0.85f, 0.88f, 0.95f));
 
-        var close = UiKit.Button("CloseBtn", root, new Vector2(1f, 1f), new Vector2(-170, -100), new Vector2(280, 110), UiKit.BlueButton, "Close ✕", () => { });
+        var close = UiKit.Button("CloseBtn", root, new Vector2(1f, 1f), new Vector2(-170, -100), new Vector2(280, 110), UiKit.BlueButton, "Close", () => { });
 
         var view = canvas.gameObject.AddComponent<AdOverlayView>(v =>
         {
@@ -124,6 +123,16 @@ internal static class ServicesScene
         });
         canvas.gameObject.SetActive(false);
         return view;
+    }
+
+    // A round gold badge with a play triangle: the sample video's moving picture.
+    private static Sprite PlayBadge()
+    {
+        var c = new PictureCanvas(128, 128);
+        c.FillCircle(new Vector2(64, 64), 62, Color.white);
+        c.FillCircle(new Vector2(64, 64), 56, new Color(1f, 0.75f, 0.2f));
+        c.FillPolygon([new Vector2(50, 36), new Vector2(50, 92), new Vector2(96, 64)], new Color(0.35f, 0.18f, 0.05f));
+        return c.ToSprite("adPlayBadge");
     }
 
     // The local consent form: what the choice is about and two answers.

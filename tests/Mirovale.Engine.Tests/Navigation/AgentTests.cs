@@ -161,6 +161,8 @@ public class AgentTests
         host.Step(30);
         host.World.Destroy(agents[1].gameObject);
         agents[3].enabled = false;
+        host.Step(2);
+        // A newcomer after the others have closed up takes over a slot someone left behind.
         var late = Nav.Agent(new Vector3(0, 0, 15), name: "late");
         host.Step(1);
         Assert.False(late.hasPath);

@@ -8,8 +8,7 @@ namespace Mirovale.Game;
 // controller's stat tables) and the profile's stat operations arrive with later work. Each member
 // below says what it stands for; replace its body with the real call when that exists. Until then
 // each gives the true answer of a game without that piece: no reward flag is on, enemy stats stay
-// as the spawner wrote them, gate-mode stats are left as they are. Kill credits go to whatever ink
-// budget sits on the battle controller's object (none until the ink budget exists).
+// as the spawner wrote them, gate-mode stats are left as they are.
 public abstract partial class Human
 {
     /// <summary>The battle controller of a battle scene exists (<c>GamePlayController.Instance</c>).</summary>
@@ -43,20 +42,11 @@ public abstract partial class Human
     /// <summary><c>PlayerData.GetInfoBossGateMode(record)</c>.</summary>
     private static void ApplyGateModeBossStats(Soldier record) { }
 
-    /// <summary><c>InkController.UpdateInk(kind)</c>: the ink budget on the battle controller's object takes the credit.</summary>
+    /// <summary>The battle's ink budget, on the battle controller's object, takes the credit for a killed enemy.</summary>
     private static void CreditInkForKill(SoldierType kind)
     {
         var controller = GamePlayController.Instance;
         if (controller is null) return;
-        controller.GetComponent<IKillInkCredit>()?.UpdateInk(kind);
+        (controller.InkController ?? controller.GetComponent<InkController>())?.UpdateInk(kind);
     }
-}
-
-/// <summary>
-/// What a unit's death asks of the battle's ink budget: credit for a killed enemy of a kind
-/// (<c>InkController.UpdateInk(SoldierType)</c>, on the battle controller's object).
-/// </summary>
-public interface IKillInkCredit
-{
-    void UpdateInk(SoldierType soldierType);
 }

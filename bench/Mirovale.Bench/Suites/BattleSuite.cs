@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Mirovale.Engine;
 using Mirovale.Engine.Raylib;
+using Mirovale.Content.Testing;
 using Mirovale.Testing;
 
 namespace Mirovale.Bench.Suites;

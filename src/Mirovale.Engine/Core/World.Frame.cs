@@ -73,17 +73,17 @@ public sealed partial class World
         Coroutines.Resume(frameStage: false, endOfFrame: true, fixedStep: false);
         ProcessDestroyQueue();
 
-        _updates.Compact(static m => m.updateSlot, static (m, i) => m.updateSlot = i);
-        _fixedUpdates.Compact(static m => m.fixedSlot, static (m, i) => m.fixedSlot = i);
-        _lateUpdates.Compact(static m => m.lateSlot, static (m, i) => m.lateSlot = i);
+        _updates.Compact(static (m, i) => m.updateSlot = i);
+        _fixedUpdates.Compact(static (m, i) => m.fixedSlot = i);
+        _lateUpdates.Compact(static (m, i) => m.lateSlot = i);
         CompactRegistry();
     }
 
     private enum Callback { Update, FixedUpdate, LateUpdate }
 
-    private void RunList(BehaviourList list, Callback which)
+    private void RunList(SlotList<MonoBehaviour> list, Callback which)
     {
-        int n = list.Length; // behaviours added during the pass wait for the next one
+        int n = list.SlotCount; // behaviours added during the pass wait for the next one
         for (int i = 0; i < n; i++)
         {
             var mb = list[i];

@@ -26,7 +26,7 @@ public partial class Line
             clone.GetComponent<Human>()?.UpdateMleeWeapon();
             clone.transform.SetParent(pool, true);
             clone.SetActive(true);
-            TarvikBridge.Instance?.LogEvent(eventName);
+            TarvikBridge.instance?.LogEvent(eventName);
             if (profile is null) continue;
             if (clone.GetComponent<BossSolider>() is { } boss) profile.GetBossInfo(profile.BossSelected, boss);
             if (profile.GetMission(3) is { } drawMission && drawMission.soldierType == type) profile.UpdateMisstion(3, 1);
@@ -86,7 +86,7 @@ public partial class Line
             return;
         }
         skill.transform.localScale = new Vector3(SkillScale(R));
-        TarvikBridge.Instance?.LogEvent(EventPrefix + type);
+        TarvikBridge.instance?.LogEvent(EventPrefix + type);
     }
 
     /// <summary>A larger loop drops a larger skill: 3 under 20 ribbon points, 4 under 30, else 5.</summary>

@@ -147,7 +147,7 @@ public class InkController : MonoBehaviour
     public void WatchAdsInk()
     {
         Pause();
-        bool shown = ApplovinBridge.Instance?.ShowRewarAdsApplovin(OnAdCompleted, OnAdFailed) ?? false;
+        bool shown = ApplovinBridge.instance?.ShowRewarAdsApplovin(OnAdCompleted, OnAdFailed) ?? false;
         // No ad to show, or no ad service: the battle must not stay frozen.
         if (!shown) Resume();
     }
@@ -156,7 +156,7 @@ public class InkController : MonoBehaviour
     {
         SetMaxInk();
         Resume();
-        TarvikBridge.Instance?.LogEvent("Mirovale_WatchAdsInk");
+        TarvikBridge.instance?.LogEvent("Mirovale_WatchAdsInk");
     }
 
     // Closed without the reward: nothing is granted, the battle goes on.

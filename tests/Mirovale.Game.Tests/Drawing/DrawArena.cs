@@ -65,5 +65,45 @@ internal sealed class DrawArena : IDisposable
         return list;
     }
 
+    /// <summary>A press at a ground point, then one frame (the stroke's first-activation step runs).</summary>
+    public Line? Press(Vector3 p)
+    {
+        World.MakeCurrent();
+        Draw.MouseDownBtn(p);
+        Host.Step();
+        return Draw.currentLine;
+    }
+
+    /// <summary>A drag sample at a ground point.</summary>
+    public void Drag(Vector3 p)
+    {
+        World.MakeCurrent();
+        Draw.MouseBtn(p);
+    }
+
+    /// <summary>The release, then one frame.</summary>
+    public void Release()
+    {
+        World.MakeCurrent();
+        Draw.MouseUpBtn();
+        Host.Step();
+    }
+
+    /// <summary>A stroke through the draw input's operations: press at the first point, drag through the others, release.</summary>
+    public Line? Stroke(IReadOnlyList<Vector3> points)
+    {
+        var line = Press(points[0]);
+        for (int i = 1; i < points.Count; i++) Drag(points[i]);
+        Release();
+        return line;
+    }
+
+    /// <summary>Sets the ink amount and capacity (a level of 6 or more shows them).</summary>
+    public void SetInk(int amount, int capacity)
+    {
+        Ink.maxInkTemp = capacity;
+        Ink.MaxInk = amount;
+    }
+
     public void Dispose() => Host.Dispose();
 }

@@ -22,4 +22,50 @@ public class ScriptedDragTests
         Assert.All(units, u => Assert.Equal(TeamType.Team1, u.teamType));
         Assert.Equal(inkBefore - 9 * 20, arena.Ink.MaxInk);
     }
+
+    public static TheoryData<string, Func<Stroke>, SoldierType> Shapes => new()
+    {
+        { "a file toward the enemy", () => Stroke.Line(8, new(0, 0, -5), new(0, 0, 1)), SoldierType.Knight },
+        { "a file across the field", () => Stroke.Line(8, new(-3, 0, -2), new(3, 0, -2)), SoldierType.Ranger },
+        { "a V", () => Stroke.V(10, 60f, 4f), SoldierType.Cavalier },
+        { "a round loop", () => Stroke.Circle(20, radius: 2.5f), SoldierType.Meteorite },
+        { "an arc", () => Stroke.Arc(12, 150f), SoldierType.Boss },
+    };
+
+    // The card beside the pointer tells, frame by frame, what the stroke would make if released:
+    // at the release it must match what appears on the field.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_live_preview_names_what_the_release_makes(string shape, Func<Stroke> make, SoldierType expected)
+    {
+        using var arena = new DrawArena();
+        arena.SetInk(99999, 99999);
+        var preview = arena.Controller.GetComponent<StrokePreview>()!;
+        var screen = make().Rendered.Select(p => arena.Screen(p + new Vector3(0, 0, -1))).ToArray();
+        arena.Host.Press(screen[0].X, screen[0].Y);
+        StrokePlan last = default;
+        for (int i = 1; i < screen.Length; i++)
+        {
+            arena.Host.MoveTo(screen[i].X, screen[i].Y);
+            last = arena.Draw.PreviewPlan();
+            Assert.True(preview.card!.gameObject.activeSelf, shape);
+        }
+        Assert.Equal(expected, last.Kind);
+        Assert.Equal(StrokePreview.KindName(last.Kind, arena.Profile), preview.kindText!.text);
+        arena.Host.Release();
+        arena.Host.Step();
+        Assert.False(preview.card!.gameObject.activeSelf);
+        var kind = last.Kind!.Value;
+        if (Line.IsSkill(kind))
+        {
+            var skill = Assert.Single(arena.Skills());
+            Assert.Equal(kind, skill.soldierType);
+        }
+        else
+        {
+            var units = arena.PlayerUnits();
+            Assert.Equal(last.Count, units.Count);
+            Assert.All(units, u => Assert.Equal(kind == SoldierType.Boss ? SoldierType.Boss : kind, u.soldier.soldierType));
+        }
+    }
 }

@@ -52,13 +52,14 @@ public static class Program
             return 3;
         }
         world.Scenes.LoadNow(0);
-        StartSandbox(world, options);
+        StartDeveloperOptions(world, options);
         host.Run();
         return 0;
     }
 
-    private static void StartSandbox(World world, CommandLine options)
+    private static void StartDeveloperOptions(World world, CommandLine options)
     {
+        if (options.SaveEvery is { } every) Game.SaveDrill.Begin(world, every);
         if (options.Sandbox is { } text && Content.Sandbox.SandboxSetup.Parse(text, out _) is { } setup)
             Content.Sandbox.BattleSandbox.Begin(world, setup);
     }
@@ -66,7 +67,7 @@ public static class Program
     private static int RunHeadless(World world, CommandLine options)
     {
         world.Scenes.LoadNow(0);
-        StartSandbox(world, options);
+        StartDeveloperOptions(world, options);
         int frames = options.Frames ?? CommandLine.DefaultHeadlessFrames;
         new HostLoop(world, FrameClock.Fixed(1f / 60f)).Run(frames: frames);
         world.Log.Info($"headless run finished after {world.Time.frameCount} frames");

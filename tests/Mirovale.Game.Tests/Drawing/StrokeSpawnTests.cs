@@ -62,6 +62,21 @@ public class StrokeSpawnTests
     }
 
     [Fact]
+    public void A_drawn_boss_takes_the_selected_bosses_spawn_stats()
+    {
+        using var arena = new DrawArena(profile: p => p.BossSelected = BossType.StoneGuardian);
+        var line = StrokeWithRecord(arena, 5);
+        line.SpawnSoldier(arena.Draw.dictSoldier[SoldierType.Boss], SoldierType.Boss);
+        var drawn = arena.PlayerUnits().Select(u => (BossSolider)u).ToArray();
+        Assert.Equal(2, drawn.Length);
+        // The same boss cloned by hand and given the spawn stats of the selected kind.
+        var probe = Objects.Instantiate(arena.Draw.dictSoldier[SoldierType.Boss]!, arena.Draw.transform).GetComponent<BossSolider>()!;
+        probe.gameObject.SetActive(false);
+        arena.Profile.GetBossInfo(BossType.StoneGuardian, probe);
+        Assert.All(drawn, b => Assert.Equal((probe.soldier.health, probe.soldier.damage), (b.soldier.health, b.soldier.damage)));
+    }
+
+    [Fact]
     public void A_released_stroke_clears_its_record()
     {
         using var arena = new DrawArena();

@@ -313,7 +313,7 @@ public class TweenTests
     [Fact]
     public void Callbacks_may_start_tweens_and_a_throwing_callback_is_logged_without_stopping_the_others()
     {
-        using var host = Host();
+        using var host = Host().ExpectExceptions<InvalidOperationException>();
         var t = new GameObject("chest").transform;
         t.TweenMoveY(-1f, 0.25f).SetEase(Ease.Linear).OnComplete(() => t.TweenMoveY(-1.87f, 0.25f).SetEase(Ease.Linear));
         Tweens.Value(0f, 1f, 0.25f, _ => throw new InvalidOperationException("boom"));
@@ -325,6 +325,7 @@ public class TweenTests
         host.Step(3); // the chained tween begins the frame after and takes 2 frames
         Assert.Equal(-1.87f, t.position.Y, 4);
         Assert.True(host.LogContains("boom"));
+        Assert.NotEmpty(host.CaughtExceptions);
     }
 
     [Fact]
@@ -364,5 +365,38 @@ public class TweenTests
         Assert.Equal(1, Tweens.Kill(unit.transform));
         Assert.False(again.IsActive);
         Assert.Equal(0, Tweens.Kill(counter));
+    }
+
+    [Fact]
+    public void Kill_by_target_reaches_every_tween_when_a_kill_callback_kills_a_sibling_and_starts_a_new_one()
+    {
+        using var host = Host();
+        var unit = new GameObject("unit").transform;
+        var first = unit.TweenMoveX(1f, 1f);
+        var second = unit.TweenScale(2f, 1f);
+        Tween late = default;
+        // The newest is walked first; its kill callback ends the next one in the chain out of turn
+        // and starts a fresh tween, which the walk under way does not reach.
+        unit.TweenMoveY(3f, 1f).OnKill(() =>
+        {
+            second.Kill();
+            late = unit.TweenMoveZ(4f, 1f);
+        });
+
+        Assert.Equal(2, Tweens.Kill(unit));
+        Assert.False(first.IsActive);
+        Assert.False(second.IsActive);
+        Assert.True(late.IsActive);
+        Assert.Equal(1, Tweens.Kill(unit));
+        Assert.False(Tweens.IsTweening(unit));
+
+        // Killing the same target over and over in steady play leaves nothing behind in between.
+        for (int i = 0; i < 50; i++)
+        {
+            unit.TweenMoveX(i, 1f);
+            Assert.Equal(1, Tweens.Kill(unit));
+        }
+        host.Step();
+        Assert.Equal(0, Tweens.ActiveCount);
     }
 }

@@ -39,6 +39,7 @@ public static class HomeScene
         Battlefield.Dress(mapBasic, seed: 7);
         Battlefield.Piece(mapBasic, "CastlePlayer", Battlefield.Castle(player: true), new Vector3(0, 0, -17f), 0f);
         Battlefield.Piece(mapBasic, "CastleEnemy", Battlefield.Castle(player: false), new Vector3(0, 0, 19f), 180f);
+        Battlefield.Piece(mapBasic, "GoldChest", Battlefield.Chest, new Vector3(5.2f, GoldChest.High, -8.5f), -25f).AddComponent<GoldChest>();
         var mapGate = SceneKit.Node("MapGate", backdrop, active: false).transform;
         Battlefield.Dress(mapGate, seed: 8);
 

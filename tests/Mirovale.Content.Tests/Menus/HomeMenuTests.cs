@@ -134,17 +134,28 @@ public class HomeMenuTests
     }
 
     [Fact]
-    public void The_remote_setting_opens_the_home_on_the_gate_mode()
+    public void The_remote_setting_opens_the_home_on_the_gate_mode_unlocked()
     {
-        var host = new Testing.GameHost(clock: () => Day);
-        using var _ = host;
-        host.World.MakeCurrent();
-        GameManager.ModeSelect = 1;
-        host.Boot(MirovaleGame.Register);
-        host.Step(2);
-        Assert.Equal(GamePlayMode.GateMode, GameManager.GamePlayMode);
-        Assert.False(UIMainMenu.Instance!.IsGateModeLocked);
-        Assert.True(Shown(BasicButton));
+        var folder = NewFolder();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "remote-settings.json"), """{ "game_mode_control": 1 }""");
+            using (var first = Home(folder))
+            {
+                // The fetched setting is kept for the next start; it arrives from a worker thread.
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (GameManager.ModeSelect != 1 && DateTime.UtcNow < until) { first.Step(); Thread.Sleep(1); }
+                Assert.Equal(1, GameManager.ModeSelect);
+            }
+            File.Delete(Path.Combine(folder, "remote-settings.json"));
+            using var host = Home(folder);
+            Assert.Equal(GamePlayMode.GateMode, GameManager.GamePlayMode);
+            Assert.False(UIMainMenu.Instance!.IsGateModeLocked); // although the basic level is 1
+            Assert.True(Shown(BasicButton));
+            Assert.True(UIMainMenu.Instance.MapGate!.activeSelf);
+        }
+        finally { Delete(folder); }
     }
 
     [Fact]

@@ -2,25 +2,26 @@ using Mirovale.Engine;
 
 namespace Mirovale.Game;
 
-/// <summary>The two services the home menus use: rewarded ads and analytics events.</summary>
+/// <summary>The services the home menus use, through the two service singletons.</summary>
 internal static class MenuServices
 {
     /// <summary>
     /// Asks for a rewarded ad; after it closes exactly one of the two runs. Nothing runs when no ad is
     /// available.
     /// </summary>
-    // Stub: ApplovinBridge.instance.ShowRewarAdsApplovin(onCompleted, onFailed) once the services layer is in.
-    public static void ShowRewardedAd(Action onCompleted, Action? onFailed) => Debug.Log("Ad not ready");
+    public static void ShowRewardedAd(Action onCompleted, Action? onFailed)
+    {
+        var ads = ApplovinBridge.instance;
+        if (ads == null) { Debug.Log("Ad not ready"); return; }
+        ads.ShowRewarAdsApplovin(onCompleted, onFailed);
+    }
 
     /// <summary>Logs a named analytics event.</summary>
-    // Stub: TarvikBridge.instance.LogEvent(eventName) once the services layer is in.
-    public static void LogEvent(string eventName) { }
+    public static void LogEvent(string eventName) => TarvikBridge.instance?.LogEvent(eventName);
 
     /// <summary>Whether the consent service wants a privacy-options entry point on the settings screen.</summary>
-    // Stub: TarvikBridge.instance.isHaveGDPR once the services layer is in.
-    public static bool IsHaveGdpr => false;
+    public static bool IsHaveGdpr => TarvikBridge.instance?.isHaveGDPR ?? false;
 
-    /// <summary>Shows the consent service's privacy options again; the outcome is ignored.</summary>
-    // Stub: the consent service's ShowPrivacyOptionsForm (through TarvikBridge.instance.gdpr) once the services layer is in.
-    public static void ShowPrivacyOptions() { }
+    /// <summary>Shows the ad network's consent flow again for an existing player; the outcome is ignored.</summary>
+    public static void ShowPrivacyOptions() => ApplovinBridge.instance?.adsApplovin?.ShowConsentFlowAgain();
 }

@@ -45,6 +45,9 @@ public class UISetting : MonoBehaviour
         gdprBtn?.SetActive(MenuServices.IsHaveGdpr);
     }
 
+    // The consent step may finish after the first start: the privacy button follows it on every opening.
+    protected override void OnEnable() => gdprBtn?.SetActive(MenuServices.IsHaveGdpr);
+
     public void MusicBtn(bool isOn)
     {
         Show(musicBtn, isOn);

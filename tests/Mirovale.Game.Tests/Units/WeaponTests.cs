@@ -165,6 +165,8 @@ public class WeaponTests
         var spark = knight.weapon!.particleCollider!;
         Assert.Same(GameManager.Instance!.PoolSpawn, spark.transform.parent);
         Assert.True(spark.isPlaying);
+        Assert.True(spark.gameObject.activeInHierarchy, "the spark is shown");
+        Assert.True(spark.particleCount > 0, "the spark's particles are alive");
         var box = dummy.GetComponent<BoxCollider>()!.bounds;
         Assert.True(Vector3.Distance(box.ClosestPoint(spark.transform.position), spark.transform.position) < 1e-3f);
     }

@@ -56,6 +56,27 @@ public class LocalAdNetworkTests
     }
 
     [Fact]
+    public void While_the_ad_plays_taps_land_on_the_overlay_not_the_battlefield()
+    {
+        var (host, folder) = Boot();
+        using (host)
+        {
+            var bridge = ApplovinBridge.instance!;
+            Assert.True(host.StepUntil(() => bridge.adsApplovin!.isAvailableVideo(), 600));
+            host.Press(270, 300);
+            host.Release();
+            Assert.False(Mirovale.Engine.UI.UiInput.PressBeganOverUi);
+
+            bridge.ShowRewarAdsApplovin(null, null);
+            host.Step();
+            host.Press(270, 300);
+            Assert.True(Mirovale.Engine.UI.UiInput.PressBeganOverUi);
+            host.Release();
+        }
+        TestGame.DeleteFolder(folder);
+    }
+
+    [Fact]
     public void Right_after_start_there_is_no_ad_yet()
     {
         var (host, folder) = Boot();

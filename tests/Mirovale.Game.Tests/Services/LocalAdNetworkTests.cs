@@ -36,6 +36,9 @@ public class LocalAdNetworkTests
             host.StepSeconds(watchToEnd ? 2.2f : 1f);
             if (watchToEnd) Assert.Equal("Reward earned!", overlay.countdownTxt.text);
             else Assert.StartsWith("Reward in", overlay.countdownTxt.text);
+            overlay.videoBtn!.Press(); // a tap on the video is a click on the ad, nothing more
+            host.Step();
+            Assert.True(overlay.IsShowing);
             Assert.Equal((0, 0), (done, skipped)); // nothing before the close
             overlay.closeBtn!.Press();
             host.Step();

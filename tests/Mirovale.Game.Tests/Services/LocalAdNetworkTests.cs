@@ -66,13 +66,13 @@ public class LocalAdNetworkTests
         {
             var bridge = ApplovinBridge.instance!;
             Assert.True(host.StepUntil(() => bridge.adsApplovin!.isAvailableVideo(), 600));
-            host.Press(270, 300);
+            host.Press(270, 500); // mid-screen, between the home's title and its level label
             host.Release();
             Assert.False(Mirovale.Engine.UI.UiInput.PressBeganOverUi);
 
             bridge.ShowRewarAdsApplovin(null, null);
             host.Step();
-            host.Press(270, 300);
+            host.Press(270, 500);
             Assert.True(Mirovale.Engine.UI.UiInput.PressBeganOverUi);
             host.Release();
         }

@@ -38,16 +38,14 @@ public static class BattleScenes
 
     public static void BuildGate(Scene scene)
     {
-        var field = SceneKit.Node("Battlefield").transform;
-        Battlefield.Dress(field, seed: 12);
-        DrawingKit.MarkSurface(field);
-        SceneKit.Camera("Main Camera", null, new Vector3(0f, 20f, -27f), new Vector3(0f, 0f, 2f));
-        Controller(gate: true);
+        var gate = GateScene.BuildField();
+        var controller = Controller(gate: true);
+        controller.GetComponent<GamePlayGateMode>()!.mapController = gate;
     }
 
     // The battle's controller object, its two containers, drawing and, until the end-of-battle screen
     // exists, a way home that takes the same steps that screen's home button takes.
-    private static void Controller(bool gate = false)
+    private static GameObject Controller(bool gate = false)
     {
         var canvas = UiKit.Canvas("UIGamePlay", sortingOrder: 20);
         UiKit.Button("HomeBtn", canvas.transform, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME", GoHome);
@@ -63,6 +61,7 @@ public static class BattleScenes
             g.PoolSpawn = spawn;
         });
         if (gate) controller.AddComponent<GamePlayGateMode>();
+        return controller;
     }
 
     private static void GoHome()

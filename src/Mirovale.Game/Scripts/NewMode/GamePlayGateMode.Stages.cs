@@ -9,7 +9,6 @@ public partial class GamePlayGateMode
     public MapController? mapController;
     public List<GameObject> listSoldierSpawn = new();
     public GameObject? ResetBtn, NextBtn;
-    public UITimeStart? uITimeStart;
 
     protected override void Start()
     {

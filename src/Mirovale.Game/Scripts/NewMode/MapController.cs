@@ -38,7 +38,7 @@ public class MapController : MonoBehaviour
             }
         }
         else Debug.LogError("the gate map " + n + " is missing; the holder has " + maps.childCount + " maps");
-        TarvikBridge.Instance?.LogEvent("Playing_GateMap_Level" + MordifyNumber(n));
+        TarvikBridge.instance?.LogEvent("Playing_GateMap_Level" + MordifyNumber(n));
     }
 
     /// <summary>A map number in three digits: 7 gives "007", 12 gives "012", 123 stays "123".</summary>

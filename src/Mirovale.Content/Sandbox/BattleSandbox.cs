@@ -51,12 +51,23 @@ public sealed class BattleSandbox : MonoBehaviour
         manager.PlayBtn();
         while (GamePlayController.Instance is null) yield return null;
         var controller = GamePlayController.Instance;
+        WithoutBattleRules(manager, controller);
         Spawn(shelf, setup.Team1, TeamType.Team1, controller.SoldierPool, Team1);
         Spawn(shelf, setup.Team2, TeamType.Team2, controller.PoolSpawn, Team2);
         WatchCamera();
         GameManager.GameMode = GameMode.Combat;
         Ready = true;
         Debug.Log("sandbox battle: " + setup);
+    }
+
+    // The sandbox's armies replace the level's: the formation goes, the level's enemy stats, the
+    // automatic skills and the victory check stay out of the fight.
+    private static void WithoutBattleRules(GameManager manager, GamePlayController controller)
+    {
+        manager.ResetPool();
+        controller.enabled = false;
+        if (controller.EnemyController is { } enemy) enemy.enabled = false;
+        foreach (var skills in controller.World.FindObjectsOfType<SkillController>()) skills.enabled = false;
     }
 
     /// <summary>Where the sandbox's camera looks from: closer than the battle's, over the middle of the field.</summary>

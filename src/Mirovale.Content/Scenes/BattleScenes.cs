@@ -6,9 +6,9 @@ using Mirovale.Game;
 namespace Mirovale.Content.Scenes;
 
 /// <summary>
-/// The two battle scenes added on top of the home scene: 1, the basic-mode battle, and 2, the gate
-/// mode. So far they hold their battlefield, camera and the battle's containers; the battle itself
-/// (controllers, castles' health, formations, gates and towers) is built by the battle parts.
+/// The two battle scenes added on top of the home scene: 1, the basic-mode battle (see
+/// <see cref="BasicBattle"/>), and 2, the gate mode, which so far holds its battlefield, camera and
+/// the battle's containers.
 /// </summary>
 public static class BattleScenes
 {
@@ -18,20 +18,15 @@ public static class BattleScenes
     {
         var field = SceneKit.Node("Battlefield").transform;
         Battlefield.Dress(field, seed: 11);
-        // The castle's pivot stands 1 above the ground, as the far placement (0, 1, -16) expects.
-        var playerCastle = SceneKit.Node("Castle1", field, new Vector3(0, 1f, -10f));
-        Battlefield.Piece(playerCastle.transform, "Model", Battlefield.Castle(player: true), new Vector3(0, -1f, 0), 0f);
-        Battlefield.Piece(field, "Castle2", Battlefield.Castle(player: false), new Vector3(0, 0f, 16f), 180f);
+        var battle = BasicBattle.Build(field, GoHome);
 
         var far = SceneKit.Node("CameraFar", null, new Vector3(0f, 27f, -37f));
         var cam = SceneKit.Camera("Main Camera", null, new Vector3(0f, 20f, -27f), new Vector3(0f, 0f, 2f));
         cam.gameObject.AddComponent<CameraManager>(c =>
         {
             c.targetCamera = far;
-            c.Castle1 = playerCastle;
+            c.Castle1 = battle.PlayerCastle;
         });
-
-        Controller();
     }
 
     public static void BuildGate(Scene scene)
@@ -42,25 +37,19 @@ public static class BattleScenes
         Controller(gate: true);
     }
 
-    // The battle's controller object, its two containers and, until the end-of-battle screen exists,
-    // a way home that takes the same steps that screen's home button takes.
+    // The gate battle's controller object, its two containers and, until the end-of-battle screen
+    // exists, a way home that takes the same steps that screen's home button takes.
     private static void Controller(bool gate = false)
     {
         var canvas = UiKit.Canvas("UIGamePlay", sortingOrder: 20);
         UiKit.Button("HomeBtn", canvas.transform, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME", GoHome);
 
         var controller = SceneKit.Node(gate ? "GamePlayGateMode" : "GamePlayController");
-        var soldiers = SceneKit.Node("SoldierPool", controller.transform).transform;
-        var spawn = SceneKit.Node("PoolSpawn", controller.transform).transform;
-        if (!gate)
-            controller.AddComponent<GamePlayController>(g =>
-            {
-                g.SoldierPool = soldiers;
-                g.PoolSpawn = spawn;
-            });
+        SceneKit.Node("SoldierPool", controller.transform);
+        SceneKit.Node("PoolSpawn", controller.transform);
     }
 
-    private static void GoHome()
+    internal static void GoHome()
     {
         GameManager.GameMode = GameMode.Menu;
         AudioManager.Instance?.HomeBtn();

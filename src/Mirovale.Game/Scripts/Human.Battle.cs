@@ -4,22 +4,21 @@ namespace Mirovale.Game;
 
 // Where the unit core meets the battle controller, the enemy army and the profile.
 //
-// Seam: the castle battle (battle controller with its reward flags and ink budget, the enemy
-// controller's stat tables) and the profile's stat operations arrive with later work. Each member
-// below says what it stands for; replace its body with the real call when that exists. Until then
-// each gives the true answer of a game without that piece: no reward flag is on, enemy stats stay
-// as the spawner wrote them, gate-mode stats are left as they are. Kill credits go to whatever ink
-// budget sits on the battle controller's object (none until the ink budget exists).
+// Seam: the profile's stat operations and the ink budget arrive with later work. Each member below
+// says what it stands for; replace its body with the real call when that exists. Until then each
+// gives the true answer of a game without that piece: gate-mode stats are left as they are. Kill
+// credits go to whatever ink budget sits on the battle controller's object (none until the ink
+// budget exists). The reward flags and the enemy stats are the battle controller's.
 public abstract partial class Human
 {
     /// <summary>The battle controller of a battle scene exists (<c>GamePlayController.Instance</c>).</summary>
     private static bool BattleControllerExists() => GamePlayController.Instance is not null;
 
-    /// <summary><c>GamePlayController.IsMaxArmyLevelAds</c>: no rewarded ad can grant it yet.</summary>
-    private static bool IsMaxArmyLevelAds() => false;
+    /// <summary>The battle's maximum-army reward is on.</summary>
+    private static bool IsMaxArmyLevelAds() => GamePlayController.Instance?.IsMaxArmyLevelAds ?? false;
 
-    /// <summary><c>GamePlayController.IsDoubleDamageAds</c>: no bonus card can grant it yet.</summary>
-    private static bool IsDoubleDamageAds() => false;
+    /// <summary>The battle's double-damage reward is on.</summary>
+    private static bool IsDoubleDamageAds() => GamePlayController.Instance?.IsDoubleDamageAds ?? false;
 
     /// <summary><c>PlayerData.GetSolider(kind)</c>: the profile's first record of the kind, or none.</summary>
     private static Soldier? ProfileRecord(PlayerData profile, SoldierType kind)
@@ -33,8 +32,11 @@ public abstract partial class Human
     /// <summary><c>PlayerData.GetSoliderMaxLevel(kind)</c>: only read while the max-army reward is on.</summary>
     private static Soldier? MaxLevelRecord(SoldierType kind) => null;
 
-    /// <summary><c>EnemyController.GetInfoSoldier(record)</c> when the enemy controller is present: none is yet.</summary>
-    private static void ApplyEnemyStats(Soldier record) { }
+    /// <summary>The level's enemy stats, while a battle's enemy controller is there and switched on.</summary>
+    private static void ApplyEnemyStats(Soldier record)
+    {
+        if (EnemyController.Instance is { enabled: true } enemy) enemy.GetInfoSoldier(record);
+    }
 
     /// <summary><c>PlayerData.GetInfoSoldierGateMode(record)</c>.</summary>
     private static void ApplyGateModeStats(Soldier record) =>

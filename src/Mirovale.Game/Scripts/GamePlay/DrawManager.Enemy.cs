@@ -1,0 +1,117 @@
+using System.Numerics;
+using Mirovale.Engine;
+
+namespace Mirovale.Game;
+
+// The formation builder: the enemy army of a basic-mode level, the castle's reinforcements and the
+// units bonus cards give the player, all placed row by row.
+public partial class DrawManager
+{
+    /// <summary>Sets up the level's enemy army, the in-battle interface and the bonus-card offer.</summary>
+    public void SpawnEnemyInBasicLevel()
+    {
+        int level = GameManager.Instance?.GetLevelMapBasic() ?? 1;
+        TutorialController.Instance?.SelectLevel(level);
+        int design = DesignFor(level);
+        var ui = UIGamePlay.Instance;
+        if (design < 6) ui?.ShowInGamePlayUI(false);
+        else
+        {
+            ui?.ShowInGamePlayUI(true);
+            if (design % 5 == 0) ShowUICardSelect();
+        }
+        BattleServices.LogEvent("PlayingBasic_Level_" + MordifyNumber(level));
+        foreach (var row in FormationTable.Rows(design))
+        {
+            var template = row.IsBoss ? Lookup(dictBoss, row.Boss) : Lookup(dictSoldierEnemy, row.Kind);
+            if (template is null)
+            {
+                Debug.LogWarning("DrawManager: no template for the formation row " + row);
+                continue;
+            }
+            SoliderSpawnPos(template, row.Count, row.Z, row.Boss);
+        }
+    }
+
+    /// <summary>The design a level plays: its own up to 70, one drawn from 40 to 70 above.</summary>
+    public static int DesignFor(int level) =>
+        level > FormationTable.DesignedLevels ? Random.Range(FormationTable.RandomFrom, FormationTable.RandomTo + 1) : Math.Max(1, level);
+
+    /// <summary>Places one enemy row of <paramref name="length"/> copies of <paramref name="spawn"/> at depth <paramref name="posZStart"/>, facing the player.</summary>
+    public void SoliderSpawnPos(GameObject spawn, int length, int posZStart, BossType bossType)
+    {
+        var parent = GameManager.Instance?.PoolSpawn;
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        for (int i = 0; i < length; i++)
+        {
+            var unit = Objects.Instantiate(spawn, parent);
+            var human = unit.GetComponent<Human>();
+            if (human is null)
+            {
+                Debug.LogWarning("DrawManager: '" + spawn.name + "' is no unit");
+                Objects.Destroy(unit);
+                return;
+            }
+            human.teamType = TeamType.Team2;
+            bool boss = human.soldier.soldierType == SoldierType.Boss;
+            if (boss) EnemyController.Instance?.GetInfoBoss(human.soldier, bossType);
+            unit.transform.position = RowPosition(i, length, posZStart, boss ? bossType : null);
+            human.UpdateTeam();
+            unit.transform.rotation = facing;
+            unit.SetActive(true);
+            human.UpdateMleeWeapon();
+        }
+    }
+
+    /// <summary>Places one row of the player's units from a bonus card (a boss is the one above the player's selected boss).</summary>
+    public void CardSpawn(int length, SoldierType soldierType, float posZStart)
+    {
+        BossType kind = default;
+        GameObject? template;
+        if (soldierType == SoldierType.Boss)
+        {
+            kind = BattleServices.GetBossNextLevel(GameManager.Instance?.PlayerData.BossSelected ?? BossType.GiantStick);
+            template = Lookup(dictBoss, kind);
+        }
+        else template = Lookup(dictSoldierEnemy, soldierType);
+        if (template is null)
+        {
+            Debug.LogWarning("DrawManager: no template for the bonus card's " + soldierType);
+            return;
+        }
+        var parent = GameManager.Instance?.PoolSpawn;
+        for (int i = 0; i < length; i++)
+        {
+            var unit = Objects.Instantiate(template, parent);
+            var human = unit.GetComponent<Human>();
+            if (human is null)
+            {
+                Objects.Destroy(unit);
+                return;
+            }
+            human.teamType = TeamType.Team1;
+            bool boss = human.soldier.soldierType == SoldierType.Boss;
+            if (boss) EnemyController.Instance?.GetInfoBoss(human.soldier, kind);
+            unit.transform.position = RowPosition(i, length, posZStart, boss ? kind : null);
+            human.UpdateTeam();
+            unit.SetActive(true);
+            human.UpdateMleeWeapon();
+        }
+    }
+
+    /// <summary>
+    /// Where unit <paramref name="i"/> of a row of <paramref name="n"/> stands: one apart and centred,
+    /// or three apart for the two large bosses.
+    /// </summary>
+    public static Vector3 RowPosition(int i, int n, float z, BossType? boss)
+    {
+        float x = boss is BossType.StoneGuardian or BossType.DragonLord ? 3 * i - (n + 1) : i - n / 2;
+        return new Vector3(x, 0f, z);
+    }
+
+    /// <summary>The level as three digits: 7 reads 007.</summary>
+    public string MordifyNumber(int input) => LevelLoader.ThreeDigits(input);
+
+    private static GameObject? Lookup<TKey>(Dictionary<TKey, GameObject?> dict, TKey key) where TKey : notnull =>
+        dict.TryGetValue(key, out var t) ? t : null;
+}

@@ -1,0 +1,18 @@
+using Mirovale.Engine;
+
+namespace Mirovale.Game;
+
+/// <summary>A tutorial hand tracing a straight stroke: to its first child's place and back, 0.5 s each way, forever.</summary>
+public class AnimHand : MonoBehaviour
+{
+    /// <summary>The far end of the stroke (the hand's first child).</summary>
+    public Transform? newPos;
+
+    protected override void Start()
+    {
+        if (transform.childCount == 0) return;
+        newPos = transform.GetChild(0);
+        // The child moves with the hand, so its place is read once, before the hand moves.
+        transform.TweenMove(newPos.position, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+    }
+}

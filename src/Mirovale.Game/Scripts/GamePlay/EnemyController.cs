@@ -58,17 +58,21 @@ public partial class EnemyController : MonoSingleton<EnemyController>
     /// <summary>Levels 10, 20, 30 … are won by destroying the enemy castle.</summary>
     public static bool IsCastleLevel(int level) => level % CastleLevelStep == 0;
 
-    /// <summary>Applies a change of health (negative for damage) to the enemy castle.</summary>
+    /// <summary>
+    /// Applies a change of health (negative for damage) to the enemy castle. A fallen castle stays
+    /// at 0 and calls no more bosses (projectiles still in flight land after the battle ended).
+    /// </summary>
     public void UpdateCastleCurrentHealth(int v)
     {
         castle.CurrentHealth += v;
         totalHealthLose += Math.Abs(v);
-        if (totalHealthLose >= HealthLosePercent)
+        if (totalHealthLose >= HealthLosePercent && countTime == 0)
         {
             HealthLosePercent *= 2;
             CallReinforcement();
         }
         if (castle.CurrentHealth < 0 && countTime == 0) Fall();
+        if (countTime == 1 && castle.CurrentHealth < 0) castle.CurrentHealth = 0;
         UpdateDisplay();
     }
 

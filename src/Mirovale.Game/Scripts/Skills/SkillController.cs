@@ -60,12 +60,17 @@ public class SkillController : MonoBehaviour
         Place(TornadoObUI, Tornado, castleController?.tornadoPosUI);
     }
 
-    // The icon stands at the anchor, a step toward the camera; its animated part hangs under the anchor.
+    // The icon stands at the anchor, a step toward the camera, and moves with the castle (the
+    // camera pulls the castle back as the level grows); its animated part hangs under the anchor.
     private static void Place(GameObject? icon, Animator? anim, GameObject? anchor)
     {
         if (anchor is null) return;
         var p = anchor.transform.position;
-        if (icon is not null) icon.transform.position = new Vector3(p.X, p.Y, p.Z - 1f);
+        if (icon is not null)
+        {
+            icon.transform.position = new Vector3(p.X, p.Y, p.Z - 1f);
+            icon.transform.SetParent(anchor.transform, true);
+        }
         if (anim is not null)
         {
             anim.transform.SetParent(anchor.transform, false);

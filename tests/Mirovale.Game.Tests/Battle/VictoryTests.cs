@@ -1,0 +1,116 @@
+using Mirovale.Engine;
+
+namespace Mirovale.Game.Tests.Battle;
+
+/// <summary>How a basic-mode battle is won: the 2 s check in normal levels, the castle in castle levels, the target finder's turn to the castle.</summary>
+public class VictoryTests
+{
+    private static void KillArmy(Testing.GameHost host)
+    {
+        foreach (var u in TestBattle.Units(host, TeamType.Team2)) Objects.Destroy(u.gameObject);
+        host.Step();
+    }
+
+    [Fact]
+    public void Level_9_is_won_at_the_next_2_second_check_once_every_enemy_is_dead()
+    {
+        using var host = TestBattle.Start(9);
+        TestBattle.Combat(host);
+        KillArmy(host);
+        var controller = GamePlayController.Instance!;
+        Assert.Equal(GameMode.Combat, GameManager.GameMode);
+
+        Assert.True(host.StepUntil(() => GameManager.GameMode == GameMode.GameOver, 130));
+        Assert.Equal(10, GameManager.Instance!.GetLevelMapBasic());
+        Assert.False(UIGamePlay.Instance!.InGamePlayUI!.activeSelf);
+        Assert.Equal(GamePlayController.VictoryCheckPeriod, controller.timeDelay, 3);
+    }
+
+    [Fact]
+    public void Level_10_is_not_won_by_killing_the_army_and_its_units_turn_to_the_castle()
+    {
+        using var host = TestBattle.Start(10);
+        KillArmy(host);
+        GamePlayController.Instance!.DrawManager!.CardSpawn(1, SoldierType.Knight, -1f);
+        TestBattle.Combat(host);
+
+        host.StepSeconds(5f);
+
+        Assert.Equal(GameMode.Combat, GameManager.GameMode);
+        Assert.Equal(10, GameManager.Instance!.GetLevelMapBasic());
+        var knight = TestBattle.Units(host, TeamType.Team1).Single();
+        Assert.Same(TestBattle.House(host, TeamType.Team2).gameObject, knight.target);
+    }
+
+    [Fact]
+    public void A_fallen_castle_is_never_a_target()
+    {
+        using var host = TestBattle.Start(20);
+        KillArmy(host);
+        GamePlayController.Instance!.EnemyController!.Castle.CurrentHealth = 0;
+        GamePlayController.Instance.DrawManager!.CardSpawn(2, SoldierType.Ranger, -3f);
+        TestBattle.Combat(host);
+        host.StepSeconds(1f);
+        Assert.All(TestBattle.Units(host, TeamType.Team1), u => Assert.Null(u.target));
+    }
+
+    [Fact]
+    public void Victory_is_declared_once_even_when_several_units_see_the_empty_field()
+    {
+        using var host = TestBattle.Start(3);
+        KillArmy(host);
+        GamePlayController.Instance!.DrawManager!.CardSpawn(6, SoldierType.Knight, -2f);
+        TestBattle.Combat(host);
+        host.StepSeconds(3f);
+        Assert.Equal(GameMode.GameOver, GameManager.GameMode);
+        Assert.Equal(4, GameManager.Instance!.GetLevelMapBasic());
+        // A late defeat (a projectile in flight) does not undo the victory.
+        GamePlayController.Instance.PlayerController!.UpdateCastleCurrentHealth(-1000);
+        GamePlayController.Instance.VictoryBasicMode();
+        Assert.Equal(4, GameManager.Instance.GetLevelMapBasic());
+    }
+
+    [Fact]
+    public void Bonus_card_units_are_the_players_and_the_card_boss_is_the_one_above_the_selected()
+    {
+        using var host = TestBattle.Start(15, profile: p => p.BossSelected = BossType.Hellhound);
+        var draw = GamePlayController.Instance!.DrawManager!;
+        var before = host.World.FindObjectsOfType<Human>().ToHashSet();
+
+        draw.CardSpawn(6, SoldierType.Ranger, -5f);
+        draw.CardSpawn(1, SoldierType.Boss, -1f);
+
+        var placed = host.World.FindObjectsOfType<Human>().Where(h => !before.Contains(h)).ToList();
+        Assert.Equal(7, placed.Count);
+        Assert.All(placed, h => Assert.Equal(TeamType.Team1, h.teamType));
+        Assert.Equal(new float[] { -3, -2, -1, 0, 1, 2 }, placed.Where(h => h is Ranger).Select(h => h.transform.position.X).Order().ToArray());
+        var boss = Assert.Single(placed.OfType<BossSolider>());
+        Assert.Equal(BossType.DemonKing, boss.BossType);
+        Assert.Equal(-1f, boss.transform.position.Z);
+        Assert.Equal(System.Numerics.Quaternion.Identity, boss.transform.rotation);
+    }
+
+    [Fact]
+    public void The_max_army_ad_resumes_the_battle_when_no_ad_is_shown()
+    {
+        using var host = TestBattle.Start(6);
+        TestBattle.Combat(host);
+        GamePlayController.Instance!.MaxArmyLevelAds();
+        Assert.Equal(1f, host.World.Time.timeScale);
+        Assert.False(GamePlayController.Instance.IsMaxArmyLevelAds);
+    }
+
+    [Fact]
+    public void The_double_damage_card_doubles_the_damage_of_units_set_up_afterwards()
+    {
+        using var host = TestBattle.Start(1);
+        var draw = GamePlayController.Instance!.DrawManager!;
+        var before = host.World.FindObjectsOfType<Human>().ToHashSet();
+        GamePlayController.Instance.IsDoubleDamageAds = true;
+        draw.CardSpawn(1, SoldierType.Knight, -2f);
+        host.Step();
+        var knight = host.World.FindObjectsOfType<Human>().Single(h => !before.Contains(h));
+        float profileDamage = GameManager.Instance!.PlayerData.ListSoliders.First(s => s.soldierType == SoldierType.Knight).damage;
+        Assert.Equal(2f * profileDamage, knight.damage);
+    }
+}

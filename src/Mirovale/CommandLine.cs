@@ -13,6 +13,8 @@ public sealed record CommandLine
     public bool Help { get; init; }
     /// <summary>Developer option: a sandbox battle (a preset name or a set-up text) instead of the home screen.</summary>
     public string? Sandbox { get; init; }
+    /// <summary>Developer option: save the profile every N frames (for the kill-and-restart harness).</summary>
+    public int? SaveEvery { get; init; }
 
     /// <summary>Frames a headless run takes when no count is given (ten seconds of game at 60 fps).</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -33,6 +35,8 @@ public sealed record CommandLine
                                 SETUP is a preset (melee, rangers, cavalry, bosses, mixed, mixed200) or
                                 e.g. "20 Knight L10, 5 Ranger L20 vs 20 Knight L5, 1 Demon" (default melee);
                                 uses a throwaway data folder unless --data-dir is given
+          --save-every N        add one gold every frame and save the profile every N frames, logging
+                                each save (for the kill-and-restart harness; throwaway data folders only)
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -68,6 +72,10 @@ public sealed record CommandLine
                     string setup = Value() ?? "melee";
                     if (Content.Sandbox.SandboxSetup.Parse(setup, out var why) is null) { error = "--sandbox: " + why; return null; }
                     c = c with { Sandbox = setup };
+                    break;
+                case "--save-every":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0) { error = "--save-every needs a positive whole number"; return null; }
+                    c = c with { SaveEvery = every };
                     break;
                 case "--screenshot":
                     if (Value() is not { } file) { error = "--screenshot needs a file name"; return null; }

@@ -41,6 +41,8 @@ public static class Program
             Headless = options.Headless,
         });
         content.RegisterScenes(world);
+        // SIGTERM (a session ending, a service manager) and Ctrl+C end the run the way closing the window does.
+        using var quitSignals = QuitSignals.Listen(world);
         if (options.Headless) return RunHeadless(world, options);
 
         using var host = DesktopHost.TryOpen(world, new DesktopOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }, out var error);
@@ -50,13 +52,14 @@ public static class Program
             return 3;
         }
         world.Scenes.LoadNow(0);
-        StartSandbox(world, options);
+        StartDeveloperOptions(world, options);
         host.Run();
         return 0;
     }
 
-    private static void StartSandbox(World world, CommandLine options)
+    private static void StartDeveloperOptions(World world, CommandLine options)
     {
+        if (options.SaveEvery is { } every) Game.SaveDrill.Begin(world, every);
         if (options.Sandbox is { } text && Content.Sandbox.SandboxSetup.Parse(text, out _) is { } setup)
             Content.Sandbox.BattleSandbox.Begin(world, setup);
     }
@@ -64,10 +67,9 @@ public static class Program
     private static int RunHeadless(World world, CommandLine options)
     {
         world.Scenes.LoadNow(0);
-        StartSandbox(world, options);
+        StartDeveloperOptions(world, options);
         int frames = options.Frames ?? CommandLine.DefaultHeadlessFrames;
-        for (int i = 0; i < frames && !world.QuitRequested; i++) world.Step(1f / 60f);
-        world.NotifyQuit();
+        new HostLoop(world, FrameClock.Fixed(1f / 60f)).Run(frames: frames);
         world.Log.Info($"headless run finished after {world.Time.frameCount} frames");
         return 0;
     }

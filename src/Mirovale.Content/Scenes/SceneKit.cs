@@ -19,7 +19,7 @@ internal static class SceneKit
     public static Camera Camera(string name, Transform? parent, Vector3 position, Vector3 lookAt, float fieldOfView = 50f)
     {
         var go = Node(name, parent, position);
-        go.tag = Engine.Camera.MainCameraTag;
+        go.tag = Mirovale.Engine.Rendering.Camera.MainCameraTag;
         go.transform.LookAt(lookAt);
         return go.AddComponent<Camera>(c =>
         {

@@ -39,8 +39,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         else
         {
-            Raylib_cs.Raylib.InitAudioDevice();
-            if (Raylib_cs.Raylib.IsAudioDeviceReady())
+            InitAudioDevice();
+            if (IsAudioDeviceReady())
             {
                 backend = new RaylibAudioBackend();
                 reason = "sound device ready";
@@ -62,7 +62,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (_voices.TryGetValue(source, out var v))
         {
             if (ReferenceEquals(v.Clip, clip)) return v;
-            Raylib_cs.Raylib.UnloadSoundAlias(v.Alias);
+            UnloadSoundAlias(v.Alias);
             _voices.Remove(source);
         }
         if (!_sounds.TryGetValue(clip, out var sound))
@@ -75,11 +75,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
                     SampleCount = (uint)clip.samples, SampleRate = (uint)clip.frequency, SampleSize = 16,
                     Channels = (uint)clip.channels, Data = p,
                 };
-                sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
+                sound = LoadSoundFromWave(wave);
             }
             _sounds[clip] = sound;
         }
-        v = new Voice { Clip = clip, Alias = Raylib_cs.Raylib.LoadSoundAlias(sound) };
+        v = new Voice { Clip = clip, Alias = LoadSoundAlias(sound) };
         _voices[source] = v;
         return v;
     }
@@ -88,9 +88,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         var v = VoiceFor(source);
         if (v is null) return;
-        Raylib_cs.Raylib.SetSoundVolume(v.Alias, source.EffectiveVolume);
-        Raylib_cs.Raylib.StopSound(v.Alias);
-        Raylib_cs.Raylib.PlaySound(v.Alias);
+        SetSoundVolume(v.Alias, source.EffectiveVolume);
+        StopSound(v.Alias);
+        PlaySound(v.Alias);
         v.Sounding = true;
         v.Paused = false;
     }
@@ -98,34 +98,34 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Stop(AudioSource source)
     {
         if (!_voices.TryGetValue(source, out var v)) return;
-        Raylib_cs.Raylib.StopSound(v.Alias);
+        StopSound(v.Alias);
         v.Sounding = v.Paused = false;
     }
 
     public void Pause(AudioSource source)
     {
         if (!_voices.TryGetValue(source, out var v) || !v.Sounding) return;
-        Raylib_cs.Raylib.PauseSound(v.Alias);
+        PauseSound(v.Alias);
         v.Paused = true;
     }
 
     public void Resume(AudioSource source)
     {
         if (!_voices.TryGetValue(source, out var v) || !v.Paused) return;
-        Raylib_cs.Raylib.ResumeSound(v.Alias);
+        ResumeSound(v.Alias);
         v.Paused = false;
     }
 
     public void Apply(AudioSource source)
     {
-        if (_voices.TryGetValue(source, out var v)) Raylib_cs.Raylib.SetSoundVolume(v.Alias, source.EffectiveVolume);
+        if (_voices.TryGetValue(source, out var v)) SetSoundVolume(v.Alias, source.EffectiveVolume);
     }
 
     public void Release(AudioSource source)
     {
         if (!_voices.Remove(source, out var v)) return;
-        Raylib_cs.Raylib.StopSound(v.Alias);
-        Raylib_cs.Raylib.UnloadSoundAlias(v.Alias);
+        StopSound(v.Alias);
+        UnloadSoundAlias(v.Alias);
     }
 
     public void Update(float unscaledDeltaTime)
@@ -133,18 +133,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         foreach (var (source, v) in _voices)
         {
             if (!v.Sounding || v.Paused || !source.loop) continue;
-            if (!Raylib_cs.Raylib.IsSoundPlaying(v.Alias)) Raylib_cs.Raylib.PlaySound(v.Alias);
+            if (!IsSoundPlaying(v.Alias)) PlaySound(v.Alias);
         }
     }
 
     public void Dispose()
     {
         if (!_open) return;
-        foreach (var v in _voices.Values) Raylib_cs.Raylib.UnloadSoundAlias(v.Alias);
-        foreach (var s in _sounds.Values) Raylib_cs.Raylib.UnloadSound(s);
+        foreach (var v in _voices.Values) UnloadSoundAlias(v.Alias);
+        foreach (var s in _sounds.Values) UnloadSound(s);
         _voices.Clear();
         _sounds.Clear();
-        Raylib_cs.Raylib.CloseAudioDevice();
+        CloseAudioDevice();
         _open = false;
     }
 }

@@ -84,12 +84,12 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
             for (int c = 32; c < 256; c++) cps.Add(c);
             cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7]);
             var arr = cps.ToArray();
-            var font = Raylib_cs.Raylib.LoadFontEx(path, BaseSize, arr, arr.Length);
-            Raylib_cs.Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+            var font = LoadFontEx(path, BaseSize, arr, arr.Length);
+            SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
             return new Face(font, owned: true);
         }
 
-        public static Face Default() => new(Raylib_cs.Raylib.GetFontDefault(), owned: false);
+        public static Face Default() => new(GetFontDefault(), owned: false);
 
         public float Advance(char c, float fontSize)
         {
@@ -107,7 +107,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
         public void Unload()
         {
-            if (_owned && Font.Texture.Id != 0) Raylib_cs.Raylib.UnloadFont(Font);
+            if (_owned && Font.Texture.Id != 0) UnloadFont(Font);
         }
     }
 }

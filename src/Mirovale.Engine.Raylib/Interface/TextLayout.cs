@@ -50,7 +50,7 @@ internal sealed class TextLayout
         for (int i = 0; i < chars.Length; i++)
         {
             char c = chars[i];
-            if (c != ' ') Raylib_cs.Raylib.DrawTextCodepoint(face.Font, c, box.CanvasToWindow(new Vector2(x, canvasPos.Y)), windowSize, tint);
+            if (c != ' ') DrawTextCodepoint(face.Font, c, box.CanvasToWindow(new Vector2(x, canvasPos.Y)), windowSize, tint);
             x += face.Advance(c, size);
         }
     }

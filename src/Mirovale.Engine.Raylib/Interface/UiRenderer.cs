@@ -50,11 +50,11 @@ internal sealed class UiRenderer
                 case UiCommandKind.PopClip:
                     if (_clips.Count > 0) _clips.Pop();
                     if (_clips.Count > 0) SetScissor(_clips.Peek(), box);
-                    else Raylib_cs.Raylib.EndScissorMode();
+                    else EndScissorMode();
                     break;
             }
         }
-        if (_clips.Count > 0) Raylib_cs.Raylib.EndScissorMode();
+        if (_clips.Count > 0) EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -63,7 +63,7 @@ internal sealed class UiRenderer
     {
         var tl = box.CanvasToWindow(new Vector2(canvasRect.x, canvasRect.y));
         var br = box.CanvasToWindow(new Vector2(canvasRect.x + canvasRect.width, canvasRect.y + canvasRect.height));
-        Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(tl.X), (int)MathF.Floor(tl.Y),
+        BeginScissorMode((int)MathF.Floor(tl.X), (int)MathF.Floor(tl.Y),
             Math.Max(0, (int)MathF.Ceiling(br.X - tl.X)), Math.Max(0, (int)MathF.Ceiling(br.Y - tl.Y)));
     }
 

@@ -12,40 +12,40 @@ internal static unsafe class Capture
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
-        var img = Raylib_cs.Raylib.LoadImageFromScreen();
-        try { return Raylib_cs.Raylib.ExportImage(img, full); }
-        finally { Raylib_cs.Raylib.UnloadImage(img); }
+        var img = LoadImageFromScreen();
+        try { return ExportImage(img, full); }
+        finally { UnloadImage(img); }
     }
 
     /// <summary>RGBA8 pixels of a texture, row 0 at the top (render targets are flipped upright).</summary>
     public static byte[] ReadTexture(Texture2D tex, bool flip)
     {
-        var img = Raylib_cs.Raylib.LoadImageFromTexture(tex);
+        var img = LoadImageFromTexture(tex);
         try
         {
-            if (flip) Raylib_cs.Raylib.ImageFlipVertical(ref img);
-            Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            if (flip) ImageFlipVertical(ref img);
+            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             var bytes = new byte[img.Width * img.Height * 4];
             new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
             return bytes;
         }
-        finally { Raylib_cs.Raylib.UnloadImage(img); }
+        finally { UnloadImage(img); }
     }
 
     /// <summary>RGBA8 pixels of what has been drawn into the window this frame, row 0 at the top.</summary>
     public static byte[] ReadScreen(out int width, out int height)
     {
         Rlgl.DrawRenderBatchActive();
-        var img = Raylib_cs.Raylib.LoadImageFromScreen();
+        var img = LoadImageFromScreen();
         try
         {
-            Raylib_cs.Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             width = img.Width;
             height = img.Height;
             var bytes = new byte[width * height * 4];
             new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
             return bytes;
         }
-        finally { Raylib_cs.Raylib.UnloadImage(img); }
+        finally { UnloadImage(img); }
     }
 }

@@ -25,22 +25,22 @@ public sealed class RaylibInput : IInputSource
 
     public void Poll(RawInput into)
     {
-        int h = Raylib_cs.Raylib.GetScreenHeight();
-        var m = Raylib_cs.Raylib.GetMousePosition();
+        int h = GetScreenHeight();
+        var m = GetMousePosition();
         into.mousePosition = new Vector2(m.X, h - m.Y);
-        into.mouseButtons[0] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        into.mouseButtons[1] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
-        into.mouseButtons[2] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
-        into.scrollDelta = Raylib_cs.Raylib.GetMouseWheelMove();
+        into.mouseButtons[0] = IsMouseButtonDown(MouseButton.Left);
+        into.mouseButtons[1] = IsMouseButtonDown(MouseButton.Right);
+        into.mouseButtons[2] = IsMouseButtonDown(MouseButton.Middle);
+        into.scrollDelta = GetMouseWheelMove();
         foreach (var (engine, key) in Keys)
-            if (Raylib_cs.Raylib.IsKeyDown(key)) into.keys.Add(engine);
+            if (IsKeyDown(key)) into.keys.Add(engine);
         if (ReadTouches)
         {
-            int n = Raylib_cs.Raylib.GetTouchPointCount();
+            int n = GetTouchPointCount();
             for (int i = 0; i < n; i++)
             {
-                var p = Raylib_cs.Raylib.GetTouchPosition(i);
-                into.touches.Add((Raylib_cs.Raylib.GetTouchPointId(i), new Vector2(p.X, h - p.Y)));
+                var p = GetTouchPosition(i);
+                into.touches.Add((GetTouchPointId(i), new Vector2(p.X, h - p.Y)));
             }
         }
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineMesh = Mirovale.Engine.Mesh;
+using EngineMesh = Mirovale.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Mirovale.Engine.Raylib.Rendering;
@@ -24,11 +24,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         int n = src.vertexCount;
         var m = new RlMesh { VertexCount = n, TriangleCount = src.triangleCount };
-        m.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        m.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
-        m.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(src.triangles.Length * sizeof(ushort)));
+        m.Vertices = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)MemAlloc((uint)(n * 2 * sizeof(float)));
+        m.Colors = (byte*)MemAlloc((uint)(n * 4));
+        m.Indices = (ushort*)MemAlloc((uint)(src.triangles.Length * sizeof(ushort)));
         for (int i = 0; i < n; i++)
         {
             Vector3 p = src.vertices[i], nn = src.normals[i];
@@ -39,13 +39,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
             m.Colors[i * 4] = r; m.Colors[i * 4 + 1] = g; m.Colors[i * 4 + 2] = b; m.Colors[i * 4 + 3] = a;
         }
         for (int i = 0; i < src.triangles.Length; i++) m.Indices[i] = src.triangles[i];
-        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        UploadMesh(ref m, false);
         return m;
     }
 
     public void Dispose()
     {
-        foreach (var m in _meshes.Values) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in _meshes.Values) UnloadMesh(m);
         _meshes.Clear();
     }
 }

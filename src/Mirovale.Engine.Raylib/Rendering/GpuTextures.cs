@@ -1,6 +1,6 @@
 using Raylib_cs;
-using EngineTexture = Mirovale.Engine.Texture;
-using EngineRenderTexture = Mirovale.Engine.RenderTexture;
+using EngineTexture = Mirovale.Engine.Pictures.Texture;
+using EngineRenderTexture = Mirovale.Engine.Pictures.RenderTexture;
 
 namespace Mirovale.Engine.Raylib.Rendering;
 
@@ -22,9 +22,9 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             if (_white.Id == 0)
             {
-                var img = Raylib_cs.Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
-                _white = Raylib_cs.Raylib.LoadTextureFromImage(img);
-                Raylib_cs.Raylib.UnloadImage(img);
+                var img = GenImageColor(1, 1, Raylib_cs.Color.White);
+                _white = LoadTextureFromImage(img);
+                UnloadImage(img);
             }
             return _white;
         }
@@ -43,14 +43,14 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             if (have.Tex.Id != 0 && have.Tex.Width == t.width && have.Tex.Height == t.height)
             {
-                Raylib_cs.Raylib.UpdateTexture(have.Tex, p);
+                UpdateTexture(have.Tex, p);
                 _textures[t.Id] = (t, have.Tex, t.Version);
                 return have.Tex;
             }
-            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
-            Raylib_cs.Raylib.SetTextureFilter(tex, t.filterMode == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-            Raylib_cs.Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+            var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = LoadTextureFromImage(img);
+            SetTextureFilter(tex, t.filterMode == Mirovale.Engine.Pictures.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+            SetTextureWrap(tex, TextureWrap.Repeat);
             _textures[t.Id] = (t, tex, t.Version);
             return tex;
         }
@@ -59,8 +59,8 @@ internal sealed unsafe class GpuTextures : IDisposable
     public RenderTexture2D Target(EngineRenderTexture rt)
     {
         if (_targets.TryGetValue(rt.Id, out var have)) return have.Target;
-        var target = Raylib_cs.Raylib.LoadRenderTexture(rt.width, rt.height);
-        Raylib_cs.Raylib.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        var target = LoadRenderTexture(rt.width, rt.height);
+        SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
         _targets[rt.Id] = (rt, target);
         return target;
     }
@@ -73,16 +73,16 @@ internal sealed unsafe class GpuTextures : IDisposable
         foreach (var (id, e) in _targets) if (e.Source.IsReleased) _drop.Add(id);
         foreach (var id in _drop)
         {
-            if (_textures.Remove(id, out var t)) Raylib_cs.Raylib.UnloadTexture(t.Tex);
-            if (_targets.Remove(id, out var r)) Raylib_cs.Raylib.UnloadRenderTexture(r.Target);
+            if (_textures.Remove(id, out var t)) UnloadTexture(t.Tex);
+            if (_targets.Remove(id, out var r)) UnloadRenderTexture(r.Target);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in _textures.Values) Raylib_cs.Raylib.UnloadTexture(e.Tex);
-        foreach (var e in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(e.Target);
-        if (_white.Id != 0) Raylib_cs.Raylib.UnloadTexture(_white);
+        foreach (var e in _textures.Values) UnloadTexture(e.Tex);
+        foreach (var e in _targets.Values) UnloadRenderTexture(e.Target);
+        if (_white.Id != 0) UnloadTexture(_white);
         _textures.Clear();
         _targets.Clear();
         _white = default;

@@ -38,36 +38,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_ready) return;
         _ready = true;
-        _instanced = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment);
-        _instanced.Locs[InstanceTransformSlot] = Raylib_cs.Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
-        _instViewProj = Raylib_cs.Raylib.GetShaderLocation(_instanced, "viewProj");
-        _litDir = Raylib_cs.Raylib.GetShaderLocation(_instanced, "lightDir");
-        _litColor = Raylib_cs.Raylib.GetShaderLocation(_instanced, "lightColor");
-        _litAmbient = Raylib_cs.Raylib.GetShaderLocation(_instanced, "ambient");
+        _instanced = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment);
+        _instanced.Locs[InstanceTransformSlot] = GetShaderLocationAttrib(_instanced, "instanceTransform");
+        _instViewProj = GetShaderLocation(_instanced, "viewProj");
+        _litDir = GetShaderLocation(_instanced, "lightDir");
+        _litColor = GetShaderLocation(_instanced, "lightColor");
+        _litAmbient = GetShaderLocation(_instanced, "ambient");
 
-        _single = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SingleVertex, Shaders.SingleFragment);
-        _singleDir = Raylib_cs.Raylib.GetShaderLocation(_single, "lightDir");
-        _singleColor = Raylib_cs.Raylib.GetShaderLocation(_single, "lightColor");
-        _singleAmbient = Raylib_cs.Raylib.GetShaderLocation(_single, "ambient");
-        _uvOffset = Raylib_cs.Raylib.GetShaderLocation(_single, "uvOffset");
-        _uvScale = Raylib_cs.Raylib.GetShaderLocation(_single, "uvScale");
+        _single = LoadShaderFromMemory(Shaders.SingleVertex, Shaders.SingleFragment);
+        _singleDir = GetShaderLocation(_single, "lightDir");
+        _singleColor = GetShaderLocation(_single, "lightColor");
+        _singleAmbient = GetShaderLocation(_single, "ambient");
+        _uvOffset = GetShaderLocation(_single, "uvOffset");
+        _uvScale = GetShaderLocation(_single, "uvScale");
 
-        _shadow = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
-        _shadow.Locs[InstanceTransformSlot] = Raylib_cs.Raylib.GetShaderLocationAttrib(_shadow, "instanceTransform");
-        _shadowStrength = Raylib_cs.Raylib.GetShaderLocation(_shadow, "strength");
-        _shadowViewProj = Raylib_cs.Raylib.GetShaderLocation(_shadow, "viewProj");
+        _shadow = LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        _shadow.Locs[InstanceTransformSlot] = GetShaderLocationAttrib(_shadow, "instanceTransform");
+        _shadowStrength = GetShaderLocation(_shadow, "strength");
+        _shadowViewProj = GetShaderLocation(_shadow, "viewProj");
 
-        _instancedMat = Raylib_cs.Raylib.LoadMaterialDefault();
+        _instancedMat = LoadMaterialDefault();
         _instancedMat.Shader = _instanced;
-        _singleMat = Raylib_cs.Raylib.LoadMaterialDefault();
+        _singleMat = LoadMaterialDefault();
         _singleMat.Shader = _single;
-        _shadowMat = Raylib_cs.Raylib.LoadMaterialDefault();
+        _shadowMat = LoadMaterialDefault();
         _shadowMat.Shader = _shadow;
 
-        var img = Raylib_cs.Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
-        _puff = Raylib_cs.Raylib.LoadTextureFromImage(img);
-        Raylib_cs.Raylib.UnloadImage(img);
-        Raylib_cs.Raylib.SetTextureFilter(_puff, Raylib_cs.TextureFilter.Bilinear);
+        var img = GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
+        _puff = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(_puff, Raylib_cs.TextureFilter.Bilinear);
     }
 
     /// <summary>Views that draw into render textures (model previews). Call before the window frame begins.</summary>
@@ -80,9 +80,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var v = frame[i];
             if (v.Target is null) continue;
             var target = _textures.Target(v.Target);
-            Raylib_cs.Raylib.BeginTextureMode(target);
+            BeginTextureMode(target);
             DrawView(v);
-            Raylib_cs.Raylib.EndTextureMode();
+            EndTextureMode();
         }
     }
 
@@ -98,29 +98,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             any = true;
             DrawView(v);
         }
-        if (!any) Raylib_cs.Raylib.ClearBackground(ToRl(emptyBackground));
+        if (!any) ClearBackground(ToRl(emptyBackground));
     }
 
     private void DrawView(RenderView v)
     {
-        if (v.ClearFlags == CameraClearFlags.SolidColor) Raylib_cs.Raylib.ClearBackground(ToRl(v.Background));
+        if (v.ClearFlags == CameraClearFlags.SolidColor) ClearBackground(ToRl(v.Background));
 
-        Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         // Our own matrices replace the placeholder camera's (raylib reads them column-major).
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(v.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(v.View));
 
         // Instanced shaders take the view and projection from us directly.
         var viewProj = Matrix4x4.Transpose(v.View * v.Projection);
-        Raylib_cs.Raylib.SetShaderValueMatrix(_instanced, _instViewProj, viewProj);
-        Raylib_cs.Raylib.SetShaderValueMatrix(_shadow, _shadowViewProj, viewProj);
+        SetShaderValueMatrix(_instanced, _instViewProj, viewProj);
+        SetShaderValueMatrix(_shadow, _shadowViewProj, viewProj);
         SetLight(v);
         DrawModels(v);
         DrawShadows(v);
         DrawRibbons(v);
         DrawParticles(v);
 
-        Raylib_cs.Raylib.EndMode3D();
+        EndMode3D();
     }
 
     private void SetLight(RenderView v)
@@ -128,18 +128,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = v.LightDirection;
         var col = new Vector3(v.LightColor.r, v.LightColor.g, v.LightColor.b);
         var amb = new Vector3(v.Ambient.r, v.Ambient.g, v.Ambient.b);
-        Raylib_cs.Raylib.SetShaderValue(_instanced, _litDir, dir, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_instanced, _litColor, col, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_instanced, _litAmbient, amb, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_single, _singleDir, dir, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_single, _singleColor, col, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_single, _singleAmbient, amb, ShaderUniformDataType.Vec3);
+        SetShaderValue(_instanced, _litDir, dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_instanced, _litColor, col, ShaderUniformDataType.Vec3);
+        SetShaderValue(_instanced, _litAmbient, amb, ShaderUniformDataType.Vec3);
+        SetShaderValue(_single, _singleDir, dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_single, _singleColor, col, ShaderUniformDataType.Vec3);
+        SetShaderValue(_single, _singleAmbient, amb, ShaderUniformDataType.Vec3);
     }
 
     private void DrawModels(RenderView v)
     {
-        Raylib_cs.Raylib.SetShaderValue(_single, _uvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
-        Raylib_cs.Raylib.SetShaderValue(_single, _uvScale, Vector2.One, ShaderUniformDataType.Vec2);
+        SetShaderValue(_single, _uvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
+        SetShaderValue(_single, _uvScale, Vector2.One, ShaderUniformDataType.Vec2);
         _singleMat.Maps[0].Texture = _textures.White;
 
         var batches = v.Batches;
@@ -150,7 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = _meshes.Get(batch.Mesh);
             if (Instanced)
             {
-                fixed (Matrix4x4* p = batch.Instances) Raylib_cs.Raylib.DrawMeshInstanced(mesh, _instancedMat, p, batch.Count);
+                fixed (Matrix4x4* p = batch.Instances) DrawMeshInstanced(mesh, _instancedMat, p, batch.Count);
                 DrawCalls++;
             }
             else
@@ -160,7 +160,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     var world = RenderView.UnpackInstance(span[i], out var color);
                     _singleMat.Maps[0].Color = ToRl(color);
-                    Raylib_cs.Raylib.DrawMesh(mesh, _singleMat, Matrix4x4.Transpose(world));
+                    DrawMesh(mesh, _singleMat, Matrix4x4.Transpose(world));
                     DrawCalls++;
                 }
             }
@@ -172,9 +172,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref readonly var d = ref textured[i];
             _singleMat.Maps[0].Texture = _textures.Get(d.Texture);
             _singleMat.Maps[0].Color = ToRl(d.Color);
-            Raylib_cs.Raylib.SetShaderValue(_single, _uvOffset, d.TextureOffset, ShaderUniformDataType.Vec2);
-            Raylib_cs.Raylib.SetShaderValue(_single, _uvScale, d.TextureScale, ShaderUniformDataType.Vec2);
-            Raylib_cs.Raylib.DrawMesh(_meshes.Get(d.Mesh), _singleMat, Matrix4x4.Transpose(d.World));
+            SetShaderValue(_single, _uvOffset, d.TextureOffset, ShaderUniformDataType.Vec2);
+            SetShaderValue(_single, _uvScale, d.TextureScale, ShaderUniformDataType.Vec2);
+            DrawMesh(_meshes.Get(d.Mesh), _singleMat, Matrix4x4.Transpose(d.World));
             DrawCalls++;
         }
         _singleMat.Maps[0].Texture = _textures.White;
@@ -185,9 +185,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (v.ShadowCount == 0 || v.ShadowStrength <= 0f) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Raylib_cs.Raylib.SetShaderValue(_shadow, _shadowStrength, v.ShadowStrength, ShaderUniformDataType.Float);
+        SetShaderValue(_shadow, _shadowStrength, v.ShadowStrength, ShaderUniformDataType.Float);
         var disc = _meshes.Get(RenderView.ShadowMesh);
-        fixed (Matrix4x4* p = v.ShadowArray) Raylib_cs.Raylib.DrawMeshInstanced(disc, _shadowMat, p, v.ShadowCount);
+        fixed (Matrix4x4* p = v.ShadowArray) DrawMeshInstanced(disc, _shadowMat, p, v.ShadowCount);
         Rlgl.EnableDepthMask();
     }
 
@@ -256,10 +256,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         if (!_ready) return;
-        Raylib_cs.Raylib.UnloadShader(_instanced);
-        Raylib_cs.Raylib.UnloadShader(_single);
-        Raylib_cs.Raylib.UnloadShader(_shadow);
-        Raylib_cs.Raylib.UnloadTexture(_puff);
+        UnloadShader(_instanced);
+        UnloadShader(_single);
+        UnloadShader(_shadow);
+        UnloadTexture(_puff);
         _ready = false;
     }
 }

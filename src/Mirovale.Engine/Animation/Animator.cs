@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object: one current state, boolean parameters

@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Animation;
 
 /// <summary>
 /// A state machine description, shared by every object that uses it and never changed after it is

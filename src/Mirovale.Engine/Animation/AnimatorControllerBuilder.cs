@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Animation;
 
 /// <summary>
 /// Describes an <see cref="AnimatorController"/> step by step; <see cref="Build"/> checks it and

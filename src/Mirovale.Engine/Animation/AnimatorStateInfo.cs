@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Animation;
 
 /// <summary>What an animator is playing now: for game code (<see cref="IsName"/>) and for the drawing backend (<see cref="poseTime"/>).</summary>
 public readonly struct AnimatorStateInfo

@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Audio;
 
 /// <summary>How a clip's samples are stored.</summary>
 public enum AudioSampleFormat { Float32, Pcm16 }

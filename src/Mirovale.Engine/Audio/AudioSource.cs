@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Audio;
 
 /// <summary>
 /// Plays one clip at a time: play, stop, pause, loop, volume, mute.

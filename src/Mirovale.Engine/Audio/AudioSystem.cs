@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Audio;
 
 /// <summary>
 /// Keeps the world's audio sources going: advances every playing source on the real-time clock,

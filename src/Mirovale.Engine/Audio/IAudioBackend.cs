@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Audio;
 
 /// <summary>
 /// The sound device behind the audio sources.

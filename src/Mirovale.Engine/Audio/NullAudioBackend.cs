@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Audio;
 
 /// <summary>
 /// The backend when there is no sound device (tests, CI, a display without audio). The engine's

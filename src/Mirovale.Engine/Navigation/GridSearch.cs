@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Navigation;
 
 /// <summary>
 /// A* over the grid's cells (8 neighbours, no cutting past blocked corners) for an agent radius,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the navigation mesh to a destination, around obstacles and around other

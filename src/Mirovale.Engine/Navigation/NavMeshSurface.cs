@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Navigation;
 
 /// <summary>
 /// Bakes walkable ground into the world's navigation mesh on request (<see cref="BuildNavMesh"/>),
@@ -67,7 +67,7 @@ public sealed class NavMeshSurface : Behaviour
         if (collectObjects == CollectObjects.Volume) volume = new Bounds(transform.TransformPoint(center), Vector3.Abs(size * transform.lossyScale));
         bool any = false;
         Vector2 min = default, max = default;
-        for (int i = 0; i < phys.colliderCount; i++)
+        for (int i = 0; i < phys.colliders.SlotCount; i++)
         {
             var c = phys.colliders[i];
             if (c is null || c.isTrigger || c.attachedRigidbody is not null) continue;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Navigation;
 
 /// <summary>
 /// Reciprocal velocity obstacles on the ground plane. Each neighbour adds a half-plane of

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.PhysicsLayer;
 
 /// <summary>An axis-aligned box in world space: a centre and half-sizes (extents).</summary>
 public struct Bounds : IEquatable<Bounds>

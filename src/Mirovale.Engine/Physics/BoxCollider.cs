@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.PhysicsLayer;
 
 /// <summary>A box in the object's frame: centre and full size, scaled and turned with the object.</summary>
 public sealed class BoxCollider : Collider

@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.PhysicsLayer;
 
 /// <summary>
 /// A set of layers (bit n = layer n, 0..31) for queries. Layer names come from a small per-world

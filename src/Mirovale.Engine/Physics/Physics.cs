@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.PhysicsLayer;
 
 /// <summary>
 /// Game-code access to the current world's <see cref="PhysicsSystem"/>: gravity, ray casts and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.PhysicsLayer;
 
 /// <summary>A half-line from <see cref="origin"/> along <see cref="direction"/> (kept unit length).</summary>
 public struct Ray

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.PhysicsLayer;
 
 /// <summary>What a ray cast reports about the nearest collider it met.</summary>
 public struct RaycastHit

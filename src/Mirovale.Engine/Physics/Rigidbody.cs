@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.PhysicsLayer;
 
 /// <summary>
 /// A body moved by the physics step (dynamic) or by code (kinematic). Its colliders are those on its

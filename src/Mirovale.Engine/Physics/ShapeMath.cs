@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.PhysicsLayer;
 
 /// <summary>
 /// Exact tests between placed boxes and spheres: overlap, contact (normal and depth), closest point,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.PhysicsLayer;
 
 /// <summary>A sphere in the object's frame; its radius grows with the object's largest scale.</summary>
 public sealed class SphereCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Pictures;
 
 public sealed partial class PictureCanvas
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Pictures;
 
 /// <summary>
 /// A picture drawn in code: RGBA pixels (straight alpha, row 0 at the top) with smooth-edged shapes

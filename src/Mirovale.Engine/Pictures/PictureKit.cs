@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Pictures;
 
 /// <summary>Ready-made interface pictures built from <see cref="PictureCanvas"/>: panels, buttons, bars, discs.</summary>
 public static class PictureKit

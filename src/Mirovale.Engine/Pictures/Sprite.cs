@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Pictures;
 
 /// <summary>
 /// A sub-rectangle of a texture used as one picture. <see cref="rect"/> is in texture pixels with

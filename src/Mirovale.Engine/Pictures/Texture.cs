@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Pictures;
 
 public enum TextureFilter { Bilinear, Point }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mirovale.Engine.UI;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Rendering;
 
 public enum CameraClearFlags { SolidColor, DepthOnly, Nothing }
 

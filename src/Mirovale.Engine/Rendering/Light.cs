@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Rendering;
 
 public enum LightType { Directional }
 

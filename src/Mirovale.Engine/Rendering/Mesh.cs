@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Rendering;
 
 /// <summary>
 /// Triangles the backend uploads once and draws many times. Things to be aware of:

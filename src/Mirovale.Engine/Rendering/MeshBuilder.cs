@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Rendering;
 
 /// <summary>Collects flat-shaded faces into a <see cref="Mesh"/>.</summary>
 public sealed class MeshBuilder

@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Rendering;
 
 /// <summary>
 /// Draws a <see cref="Model"/> at its object's pose. Things to be aware of:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Rendering;
 
 /// <summary>One named piece of a <see cref="Model"/>: a mesh placed in the model's space, with its own colour.</summary>
 public sealed class ModelPart

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Rendering;
 
 /// <summary>
 /// An effect made of many small sprites, simulated here and drawn by the backend. Things to be aware of:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Rendering;
 
 /// <summary>All instances of one mesh in a view, drawn with one instanced call.</summary>
 public sealed class InstanceBatch

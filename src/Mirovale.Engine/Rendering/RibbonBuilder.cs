@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Rendering;
 
 /// <summary>
 /// Turns a line's points into ribbon triangles: a Catmull-Rom curve through the points (so a

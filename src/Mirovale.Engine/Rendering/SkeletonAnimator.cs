@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Rendering;
 
 /// <summary>What plays on one track of a <see cref="SkeletonAnimator"/>.</summary>
 public sealed class SkeletonTrackEntry

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Rendering;
 
 /// <summary>The look of a skeletal graphic at one moment: scale, turn (degrees), offset and opacity of its root.</summary>
 public struct SkeletonPose

@@ -24,37 +24,3 @@ public static class DataFolder
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Mirovale");
     }
 }
-
-/// <summary>Whole-file writes that never leave a half file behind.</summary>
-public static class AtomicFile
-{
-    /// <summary>Test seam: runs between writing the temporary file and renaming it over the target.</summary>
-    public static Action<string>? BeforeRenameForTests;
-
-    public static void WriteAllText(string path, string text) =>
-        WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
-
-    public static void WriteAllBytes(string path, byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        BeforeRenameForTests?.Invoke(tmp);
-        File.Move(tmp, path, overwrite: true);
-    }
-
-    /// <summary>Moves an unreadable file aside under a new name and returns that name.</summary>
-    public static string KeepAside(string path, string reason = "corrupt")
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var target = $"{path}.{reason}-{stamp}";
-        for (int i = 1; File.Exists(target); i++) target = $"{path}.{reason}-{stamp}-{i}";
-        File.Move(path, target);
-        return target;
-    }
-}

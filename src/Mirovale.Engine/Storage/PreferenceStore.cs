@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -5,12 +6,19 @@ namespace Mirovale.Engine;
 
 /// <summary>
 /// Ints, floats and strings by key in one JSON file. Every change is written at once, atomically.
-/// A file that cannot be read is kept aside and the store starts empty.
+/// Things to be aware of:
+/// - Anything at the path that cannot be used (unparsable text, a folder, a pipe, a dangling link) is
+///   kept aside and the store starts empty; when it cannot be moved, the store is not written over it.
+/// - A key written twice takes its last value (with a warning); a number beyond an int or a float is
+///   read as the nearest value the type holds (with a warning naming the key).
+/// - Temporary files left by interrupted writes are removed once the file has been read.
 /// </summary>
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    // The file could be neither read nor moved aside: writing would destroy it.
+    private bool _unreadFileInTheWay;
 
     public string Path { get; }
 
@@ -19,25 +27,43 @@ public sealed class PreferenceStore
         Path = path;
         _log = log;
         Load();
+        foreach (var stale in AtomicFile.RemoveStaleTemporaries(Path))
+            _log.Info($"removed {stale}, left behind by an interrupted write of the preferences");
     }
 
     private void Load()
     {
-        if (!File.Exists(Path)) return;
+        var state = StoredFile.TryReadText(Path, out var text, out var problem);
+        if (state == StoredFileState.Missing) return;
+        if (state == StoredFileState.Read)
+        {
+            try
+            {
+                var duplicates = new List<string>();
+                var clean = JsonText.LastMemberWins(text, duplicates);
+                foreach (var d in duplicates) _log.Warning($"preference file {Path}: key {d} appears more than once; the last one is used");
+                var node = JsonNode.Parse(clean);
+                if (node is not JsonObject obj) throw new JsonException("the preference file is not a JSON object");
+                foreach (var (k, v) in obj)
+                    if (v is JsonValue jv) _values[k] = jv.DeepClone().AsValue();
+                return;
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+            {
+                _values.Clear();
+                problem = e.Message;
+            }
+        }
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(Path));
-            if (node is not JsonObject obj) throw new JsonException("the preference file is not a JSON object");
-            foreach (var (k, v) in obj)
-                if (v is JsonValue jv) _values[k] = jv.DeepClone().AsValue();
+            var aside = AtomicFile.KeepAside(Path);
+            _log.Error($"preference file {Path} could not be read ({problem}); kept as {aside}, starting with empty preferences");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
-            string aside;
-            try { aside = AtomicFile.KeepAside(Path); }
-            catch (Exception moveError) { aside = $"(could not move it: {moveError.Message})"; }
-            _log.Error($"preference file {Path} could not be read ({e.Message}); kept as {aside}, starting with empty preferences");
+            _unreadFileInTheWay = true;
+            _log.Error($"preference file {Path} could not be read ({problem}) nor moved aside ({moveError.Message}); "
+                + "playing on with empty preferences, which will not be written over that file");
         }
     }
 
@@ -47,16 +73,27 @@ public sealed class PreferenceStore
     {
         if (!_values.TryGetValue(key, out var v)) return defaultValue;
         if (v.TryGetValue(out int i)) return i;
-        if (v.TryGetValue(out double d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
-        return defaultValue;
+        if (!v.TryGetValue(out double d) || double.IsNaN(d)) return defaultValue;
+        if (d > int.MaxValue || d < int.MinValue)
+        {
+            int clamped = d > 0 ? int.MaxValue : int.MinValue;
+            _log.WarningOnce("prefs-int-" + key, $"preference {key}: {d.ToString(CultureInfo.InvariantCulture)} is beyond a whole number; read as {clamped}");
+            return clamped;
+        }
+        return (int)d;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         if (!_values.TryGetValue(key, out var v)) return defaultValue;
-        if (v.TryGetValue(out float f)) return f;
-        if (v.TryGetValue(out double d)) return (float)d;
-        return defaultValue;
+        if (!v.TryGetValue(out double d)) return defaultValue;
+        if (d > float.MaxValue || d < -float.MaxValue)
+        {
+            float clamped = d > 0 ? float.MaxValue : -float.MaxValue;
+            _log.WarningOnce("prefs-float-" + key, $"preference {key}: {d.ToString(CultureInfo.InvariantCulture)} is beyond a float; read as {clamped.ToString(CultureInfo.InvariantCulture)}");
+            return clamped;
+        }
+        return (float)d;
     }
 
     public string GetString(string key, string defaultValue = "")
@@ -66,7 +103,20 @@ public sealed class PreferenceStore
     }
 
     public void SetInt(string key, int value) { _values[key] = JsonValue.Create(value); Save(); }
-    public void SetFloat(string key, float value) { _values[key] = JsonValue.Create(value); Save(); }
+
+    /// <summary>JSON has no infinity or NaN: infinities are kept as the largest float, NaN is refused.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (float.IsNaN(value))
+        {
+            _log.WarningOnce("prefs-nan-" + key, $"preference {key}: NaN cannot be stored; the key keeps its value");
+            return;
+        }
+        if (float.IsInfinity(value)) value = value > 0 ? float.MaxValue : -float.MaxValue;
+        _values[key] = JsonValue.Create(value);
+        Save();
+    }
+
     public void SetString(string key, string value) { _values[key] = JsonValue.Create(value ?? ""); Save(); }
 
     public void DeleteKey(string key) { if (_values.Remove(key)) Save(); }
@@ -75,6 +125,7 @@ public sealed class PreferenceStore
 
     public void Save()
     {
+        if (!MayOverwrite()) return;
         var obj = new JsonObject();
         foreach (var (k, v) in _values) obj[k] = v.DeepClone();
         try { AtomicFile.WriteAllText(Path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
@@ -82,6 +133,26 @@ public sealed class PreferenceStore
         {
             _log.Error($"preference file {Path} could not be written: {e.Message}");
         }
+    }
+
+    // The unread file is tried again at each write; until it moves, nothing is written over it.
+    private bool MayOverwrite()
+    {
+        if (!_unreadFileInTheWay) return true;
+        if (FileProbe.Of(Path) != FileKind.Missing)
+        {
+            try
+            {
+                var aside = AtomicFile.KeepAside(Path);
+                _log.Warning($"preference file {Path} has now been kept as {aside}; the preferences are written again");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+        _unreadFileInTheWay = false;
+        return true;
     }
 }
 

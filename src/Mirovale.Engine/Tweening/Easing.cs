@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Tweening;
 
 /// <summary>
 /// The easing curves. Every curve maps 0 to 0; all but the Flash curves with an even flash count map

@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Tweening;
 
 /// <summary>
 /// A handle on a running tween, with its fluent settings. Settings apply best right after creation

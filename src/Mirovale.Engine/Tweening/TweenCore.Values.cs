@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Tweening;
 
 // Reading start values, writing eased values and shifting incremental loops, by kind.
 internal sealed partial class TweenCore

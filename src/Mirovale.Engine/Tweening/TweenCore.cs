@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Tweening;
 
 /// <summary>What a tween drives. Vector kinds keep their values in the x (and y, z, w) lanes.</summary>
 internal enum TweenKind : byte

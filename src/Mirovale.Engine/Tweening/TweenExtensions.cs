@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Tweening;
 
 /// <summary>
 /// Starting tweens on things: <c>transform.TweenMove(to, 1f).SetEase(Ease.Linear)</c>.

@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Tweening;
 
 /// <summary>
 /// Tweens chained per target and per linked object, so killing, pausing or testing the tweens of

@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Tweening;
 
 /// <summary>
 /// Easing curves: how a tween's progress (0 to 1 in time) maps to progress in value. "In" curves

@@ -1,4 +1,4 @@
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Tweening;
 
 /// <summary>
 /// Runs the world's tweens after the frame updates, scaled ones on the scaled clock (still while the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mirovale.Engine;
+namespace Mirovale.Engine.Tweening;
 
 // Small surfaces that tweens drive, so the interface toolkit, audio and materials can be tweened
 // without the tween module knowing their types. A component implementing one of these is linked to

@@ -4,11 +4,9 @@ namespace Mirovale.Game;
 
 // Where the unit core meets the battle controller, the enemy army and the profile.
 //
-// Seam: the profile's stat operations and the ink budget arrive with later work. Each member below
-// says what it stands for; replace its body with the real call when that exists. Until then each
-// gives the true answer of a game without that piece: gate-mode stats are left as they are. Kill
-// credits go to whatever ink budget sits on the battle controller's object (none until the ink
-// budget exists). The reward flags and the enemy stats are the battle controller's.
+// Seam: the ink budget arrives with later work. Kill credits go to whatever ink budget sits on the
+// battle controller's object (none until the ink budget exists). The reward flags and the enemy
+// stats are the battle controller's; the profile's stats are read through PlayerData directly.
 public abstract partial class Human
 {
     /// <summary>The battle controller of a battle scene exists (<c>GamePlayController.Instance</c>).</summary>
@@ -20,30 +18,11 @@ public abstract partial class Human
     /// <summary>The battle's double-damage reward is on.</summary>
     private static bool IsDoubleDamageAds() => GamePlayController.Instance?.IsDoubleDamageAds ?? false;
 
-    /// <summary><c>PlayerData.GetSolider(kind)</c>: the profile's first record of the kind, or none.</summary>
-    private static Soldier? ProfileRecord(PlayerData profile, SoldierType kind)
-    {
-        var list = profile.ListSoliders;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is { } s && s.soldierType == kind) return s;
-        return null;
-    }
-
-    /// <summary><c>PlayerData.GetSoliderMaxLevel(kind)</c>: only read while the max-army reward is on.</summary>
-    private static Soldier? MaxLevelRecord(SoldierType kind) => null;
-
     /// <summary>The level's enemy stats, while a battle's enemy controller is there and switched on.</summary>
     private static void ApplyEnemyStats(Soldier record)
     {
         if (EnemyController.Instance is { enabled: true } enemy) enemy.GetInfoSoldier(record);
     }
-
-    /// <summary><c>PlayerData.GetInfoSoldierGateMode(record)</c>.</summary>
-    private static void ApplyGateModeStats(Soldier record) =>
-        World.Current?.Log.WarningOnce("seam-gate-stats", "gate-mode unit stats are not available yet; player units keep their profile stats");
-
-    /// <summary><c>PlayerData.GetInfoBossGateMode(record)</c>.</summary>
-    private static void ApplyGateModeBossStats(Soldier record) { }
 
     /// <summary><c>InkController.UpdateInk(kind)</c>: the ink budget on the battle controller's object takes the credit.</summary>
     private static void CreditInkForKill(SoldierType kind)

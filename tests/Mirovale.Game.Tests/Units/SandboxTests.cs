@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirovale.Engine;
 using Mirovale.Game;
+using Mirovale.Content.Testing;
 using Mirovale.Testing;
 
 namespace Mirovale.Game.Tests.Units;

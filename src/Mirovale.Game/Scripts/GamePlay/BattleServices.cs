@@ -6,26 +6,6 @@ namespace Mirovale.Game;
 // which other work builds. Every member names the real call it stands for.
 internal static class BattleServices
 {
-    /// <summary><c>PlayerData.UpdateLevelBasicMap()</c>: the next basic-mode level.</summary>
-    // Stub: PlayerData.UpdateLevelBasicMap (profile rules) also draws the next level's reward and refreshes the home label.
-    public static void UpdateLevelBasicMap(PlayerData profile) => profile.LevelMapBasic.Level++;
-
-    /// <summary><c>PlayerData.UpdateLevelGateMap()</c>: the next gate-mode level.</summary>
-    // Stub: PlayerData.UpdateLevelGateMap (profile rules).
-    public static void UpdateLevelGateMap(PlayerData profile) => profile.LevelMapGateMode.Level++;
-
-    /// <summary><c>PlayerData.GetBossNextLevel(kind)</c>: the boss one rank above.</summary>
-    // Stub: PlayerData.GetBossNextLevel (boss ladder rules).
-    public static BossType GetBossNextLevel(BossType kind) => kind switch
-    {
-        BossType.Demon => BossType.Hellhound,
-        BossType.Hellhound => BossType.DemonKing,
-        BossType.DemonKing => BossType.StoneGuardian,
-        BossType.StoneGuardian => BossType.WarDinosaur,
-        BossType.WarDinosaur => BossType.DragonLord,
-        _ => BossType.Demon,
-    };
-
     /// <summary><c>ApplovinBridge.ShowRewarAdsApplovin(onCompleted, onFailed)</c>; false when no ad was shown.</summary>
     // Stub: ApplovinBridge (services layer); until it exists no ad is ever ready.
     public static bool ShowRewardedAd(Action onCompleted, Action onFailed)

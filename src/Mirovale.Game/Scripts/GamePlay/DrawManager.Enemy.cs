@@ -70,7 +70,8 @@ public partial class DrawManager
         GameObject? template;
         if (soldierType == SoldierType.Boss)
         {
-            kind = BattleServices.GetBossNextLevel(GameManager.Instance?.PlayerData.BossSelected ?? BossType.GiantStick);
+            var profile = GameManager.Instance?.PlayerData;
+            kind = profile is null ? BossType.Demon : profile.GetBossNextLevel(profile.BossSelected);
             template = Lookup(dictBoss, kind);
         }
         else template = Lookup(dictSoldierEnemy, soldierType);

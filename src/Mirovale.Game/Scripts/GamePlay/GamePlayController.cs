@@ -103,7 +103,7 @@ public class GamePlayController : MonoSingleton<GamePlayController>
         UIGamePlay.Instance?.ShowInGamePlayUI(false);
         GameManager.GameMode = GameMode.GameOver;
         var manager = GameManager.Instance;
-        if (manager is not null) BattleServices.UpdateLevelBasicMap(manager.PlayerData);
+        manager?.PlayerData.UpdateLevelBasicMap();
         BattleServices.ShowVictory(this);
         Debug.Log("basic-mode victory, next level " + (manager?.GetLevelMapBasic() ?? 0));
     }
@@ -115,7 +115,7 @@ public class GamePlayController : MonoSingleton<GamePlayController>
         UIGamePlay.Instance?.ShowInGamePlayUI(false);
         GameManager.GameMode = GameMode.GameOver;
         var manager = GameManager.Instance;
-        if (manager is not null) BattleServices.UpdateLevelGateMap(manager.PlayerData);
+        manager?.PlayerData.UpdateLevelGateMap();
         BattleServices.ShowVictory(this);
         Debug.Log("Victory ");
     }

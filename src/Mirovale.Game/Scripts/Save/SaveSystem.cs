@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Mirovale.Engine;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Mirovale.Game;
 
@@ -10,12 +10,16 @@ namespace Mirovale.Game;
 /// UTF-8 without byte-order mark, members named and ordered as <see cref="PlayerData"/> declares them,
 /// enumerations as integers.
 /// Things to be aware of:
-/// - A save writes a temporary file, flushes it and renames it over the old one, so a crash mid-save
-///   leaves the previous file whole.
-/// - A file that exists but cannot be read or parsed is kept aside under a new name (never deleted),
-///   an error names both paths and play goes on with a fresh profile.
+/// - A save writes a temporary file, flushes it, renames it over the old one and flushes the folder, so
+///   a crash or power loss mid-save leaves the previous file whole. A link to a file is saved through.
+/// - Anything at the path that cannot be used (unparsable text, a folder, a pipe, a dangling link) is
+///   kept aside under a new name (never deleted), an error names both paths and play goes on with a
+///   fresh profile. When it cannot even be moved, the fresh profile is never saved over it.
 /// - Reading fills the file's members into a freshly constructed profile: a member absent from the
 ///   file keeps its fresh value, and a list or sub-record written as null is replaced by a fresh one.
+///   A member written twice takes its last value; a number beyond its member's type is clamped. Both
+///   are logged as warnings.
+/// - Temporary files left by interrupted saves are removed at start-up, once the profile has been read.
 /// </summary>
 public static class SaveSystem
 {
@@ -27,8 +31,8 @@ public static class SaveSystem
         PreferredObjectCreationHandling = JsonObjectCreationHandling.Populate,
         // A profile text is not HTML: keep names and texts readable in the file.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        // A stat that went NaN or infinite must not make every later save fail.
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        // Out-of-range numbers are clamped on reading; a stat that went infinite is written as a plain number.
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver().WithClamping(),
     };
 
     /// <summary>The profile file's full path for the current world.</summary>
@@ -36,6 +40,22 @@ public static class SaveSystem
 
     /// <summary>The profile as the file text (exposed for tests and the bench).</summary>
     public static string ToJson(PlayerData playerData) => JsonSerializer.Serialize(playerData, Options);
+
+    /// <summary>
+    /// The profile a file text holds, completed where members are missing; what had to be repaired goes
+    /// into <paramref name="warnings"/>. Throws <see cref="JsonException"/> for text that is not a profile.
+    /// </summary>
+    public static PlayerData ReadProfile(string text, List<string> warnings)
+    {
+        var duplicates = new List<string>();
+        var clean = JsonText.LastMemberWins(text, duplicates);
+        foreach (var d in duplicates) warnings.Add($"member {d} appears more than once; the last one is used");
+        var data = ClampedNumbers.Collect(warnings, () => JsonSerializer.Deserialize<PlayerData>(clean, Options))
+            ?? throw new JsonException("the file holds null instead of a profile");
+        var mended = data.Mend();
+        if (mended.Count > 0) warnings.Add("filled in " + string.Join(", ", mended));
+        return data;
+    }
 
     /// <summary>Writes the whole profile. Failures are logged; the profile in memory stays as it was.</summary>
     public static void SavePlayer(PlayerData playerData)
@@ -46,6 +66,7 @@ public static class SaveSystem
             return;
         }
         string path = SavePath;
+        if (!MayOverwrite(playerData, path)) return;
         try
         {
             string text = ToJson(playerData);
@@ -59,35 +80,83 @@ public static class SaveSystem
         }
     }
 
+    // A file that could not be moved aside at start-up is tried again at each save point; until it
+    // moves, saving would destroy it, so the save is skipped (the start-up error said so once).
+    private static bool MayOverwrite(PlayerData playerData, string path)
+    {
+        if (!playerData.unreadFileInTheWay) return true;
+        if (FileProbe.Of(path) != FileKind.Missing)
+        {
+            try
+            {
+                var aside = AtomicFile.KeepAside(path);
+                Debug.LogWarning("Save file " + path + " has now been kept as " + aside + "; the profile is saved again");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+        playerData.unreadFileInTheWay = false;
+        return true;
+    }
+
     /// <summary>The profile read from the file, or a fresh one when there is no file or it cannot be used.</summary>
     public static PlayerData LoadPlayer()
     {
         string path = SavePath;
-        if (!File.Exists(path))
+        var state = StoredFile.TryReadText(path, out var text, out var problem);
+        PlayerData data;
+        if (state == StoredFileState.Missing)
         {
             Debug.LogError("Save file not found in " + path);
-            return new PlayerData();
+            data = new PlayerData();
         }
+        else if (state == StoredFileState.Read && TryRead(path, text, out var read, out problem))
+        {
+            data = read;
+        }
+        else
+        {
+            data = KeepAsideAndStartFresh(path, problem);
+        }
+        foreach (var stale in AtomicFile.RemoveStaleTemporaries(path))
+            Debug.Log("Removed " + stale + ", left behind by an interrupted save");
+        return data;
+    }
+
+    private static bool TryRead(string path, string text, out PlayerData data, out string problem)
+    {
         try
         {
-            string text = File.ReadAllText(path);
-            var data = JsonSerializer.Deserialize<PlayerData>(text, Options)
-                ?? throw new JsonException("the file holds null instead of a profile");
-            var mended = data.Mend();
-            if (mended.Count > 0)
-                Debug.LogWarning("Save file " + path + ": filled in " + string.Join(", ", mended));
-            return data;
+            var warnings = new List<string>();
+            data = ReadProfile(text, warnings);
+            foreach (var w in warnings) Debug.LogWarning("Save file " + path + ": " + w);
+            problem = "";
+            return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            string aside;
-            try { aside = AtomicFile.KeepAside(path); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                aside = "(it could not be moved: " + moveError.Message + ")";
-            }
-            Debug.LogError("Save file " + path + " could not be read (" + e.Message + "); kept as " + aside + "; starting with a fresh profile");
-            return new PlayerData();
+            data = null!;
+            problem = e.Message;
+            return false;
         }
+    }
+
+    private static PlayerData KeepAsideAndStartFresh(string path, string problem)
+    {
+        var fresh = new PlayerData();
+        try
+        {
+            var aside = AtomicFile.KeepAside(path);
+            Debug.LogError("Save file " + path + " could not be read (" + problem + "); kept as " + aside + "; starting with a fresh profile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            fresh.unreadFileInTheWay = true;
+            Debug.LogError("Save file " + path + " could not be read (" + problem + ") nor moved aside (" + e.Message
+                + "); playing on with a fresh profile, which will not be saved over that file");
+        }
+        return fresh;
     }
 }

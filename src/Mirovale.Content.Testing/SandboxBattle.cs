@@ -2,8 +2,9 @@ using Mirovale.Content;
 using Mirovale.Content.Sandbox;
 using Mirovale.Engine;
 using Mirovale.Game;
+using Mirovale.Testing;
 
-namespace Mirovale.Testing;
+namespace Mirovale.Content.Testing;
 
 /// <summary>
 /// A sandbox battle in the headless host: the home scene, then two armies on the basic battlefield

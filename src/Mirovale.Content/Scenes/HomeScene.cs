@@ -134,8 +134,8 @@ public static class HomeScene
         return new Menu(canvas.gameObject, mainMenu);
     }
 
-    // The home's fight button: a battle of the kind the home shows, its backdrop map put away.
-    private static void Fight()
+    /// <summary>The home's fight button: a battle of the kind the home shows, its backdrop map put away.</summary>
+    public static void Fight()
     {
         var manager = GameManager.Instance;
         if (manager == null) return;

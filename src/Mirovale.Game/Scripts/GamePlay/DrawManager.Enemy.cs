@@ -38,30 +38,8 @@ public partial class DrawManager
         level > FormationTable.DesignedLevels ? Random.Range(FormationTable.RandomFrom, FormationTable.RandomTo + 1) : Math.Max(1, level);
 
     /// <summary>Places one enemy row of <paramref name="length"/> copies of <paramref name="spawn"/> at depth <paramref name="posZStart"/>, facing the player.</summary>
-    public void SoliderSpawnPos(GameObject spawn, int length, int posZStart, BossType bossType)
-    {
-        var parent = GameManager.Instance?.PoolSpawn;
-        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        for (int i = 0; i < length; i++)
-        {
-            var unit = Objects.Instantiate(spawn, parent);
-            var human = unit.GetComponent<Human>();
-            if (human is null)
-            {
-                Debug.LogWarning("DrawManager: '" + spawn.name + "' is no unit");
-                Objects.Destroy(unit);
-                return;
-            }
-            human.teamType = TeamType.Team2;
-            bool boss = human.soldier.soldierType == SoldierType.Boss;
-            if (boss) EnemyController.Instance?.GetInfoBoss(human.soldier, bossType);
-            unit.transform.position = RowPosition(i, length, posZStart, boss ? bossType : null);
-            human.UpdateTeam();
-            unit.transform.rotation = facing;
-            unit.SetActive(true);
-            human.UpdateMleeWeapon();
-        }
-    }
+    public void SoliderSpawnPos(GameObject spawn, int length, int posZStart, BossType bossType) =>
+        PlaceRow(spawn, length, posZStart, bossType, TeamType.Team2, faceThePlayer: true);
 
     /// <summary>Places one row of the player's units from a bonus card (a boss is the one above the player's selected boss).</summary>
     public void CardSpawn(int length, SoldierType soldierType, float posZStart)
@@ -80,21 +58,42 @@ public partial class DrawManager
             Debug.LogWarning("DrawManager: no template for the bonus card's " + soldierType);
             return;
         }
+        PlaceRow(template, length, posZStart, kind, TeamType.Team1, faceThePlayer: false);
+    }
+
+    /// <summary>Places a row of the player's units as written in the formation notation (a developer's scripted army).</summary>
+    public void PlayerRow(FormationRow row)
+    {
+        var template = row.IsBoss ? Lookup(dictBoss, row.Boss) : Lookup(dictSoldierEnemy, row.Kind);
+        if (template is null)
+        {
+            Debug.LogWarning("DrawManager: no template for the row " + row);
+            return;
+        }
+        PlaceRow(template, row.Count, row.Z, row.Boss, TeamType.Team1, faceThePlayer: false);
+    }
+
+    // Every spawner's contract: clone, side, (boss table), place, set up, turn, activate, weapon.
+    private static void PlaceRow(GameObject template, int length, float z, BossType bossType, TeamType team, bool faceThePlayer)
+    {
         var parent = GameManager.Instance?.PoolSpawn;
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         for (int i = 0; i < length; i++)
         {
             var unit = Objects.Instantiate(template, parent);
             var human = unit.GetComponent<Human>();
             if (human is null)
             {
+                Debug.LogWarning("DrawManager: '" + template.name + "' is no unit");
                 Objects.Destroy(unit);
                 return;
             }
-            human.teamType = TeamType.Team1;
+            human.teamType = team;
             bool boss = human.soldier.soldierType == SoldierType.Boss;
-            if (boss) EnemyController.Instance?.GetInfoBoss(human.soldier, kind);
-            unit.transform.position = RowPosition(i, length, posZStart, boss ? kind : null);
+            if (boss) EnemyController.Instance?.GetInfoBoss(human.soldier, bossType);
+            unit.transform.position = RowPosition(i, length, z, boss ? bossType : null);
             human.UpdateTeam();
+            if (faceThePlayer) unit.transform.rotation = facing;
             unit.SetActive(true);
             human.UpdateMleeWeapon();
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mirovale.Engine;
 
 namespace Mirovale.Game;
@@ -12,7 +13,9 @@ public class AnimHand : MonoBehaviour
     {
         if (transform.childCount == 0) return;
         newPos = transform.GetChild(0);
-        // The child moves with the hand, so its place is read once, before the hand moves.
-        transform.TweenMove(newPos.position, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        // The child moves with the hand, so its place is read once, before the hand moves; in the
+        // hand's parent's space, since an interface's world placement is only known once laid out.
+        var end = transform.localPosition + Vector3.Transform(newPos.localPosition * transform.localScale, transform.localRotation);
+        transform.TweenLocalMove(end, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 }

@@ -80,10 +80,11 @@ public class UITimeStart : MonoBehaviour
         if (_handlerInstalled || CheckStartImg is null) return;
         _handlerInstalled = true;
         var handler = CheckStartImg.GetComponent<PointerEventHandler>() ?? CheckStartImg.gameObject.AddComponent<PointerEventHandler>();
-        handler.onPointerEnter.AddListener(_ => Touched());
+        handler.onPointerEnter.AddListener(_ => TouchStart());
     }
 
-    private void Touched()
+    /// <summary>What a touch on the start prompt does: the countdown starts and the prompt goes.</summary>
+    public void TouchStart()
     {
         CanDraw = true;
         text?.gameObject.SetActive(true);

@@ -122,7 +122,7 @@ public static class FormationTable
             var parts = entries[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 3 || !parts[2].StartsWith('z')
                 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int count)
-                || !int.TryParse(parts[2].AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int z))
+                || !int.TryParse(parts[2].AsSpan(1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int z))
                 throw new FormatException("formation entry '" + entries[i] + "' is not 'Kind count zDepth'");
             if (Enum.TryParse(parts[0], out BossType boss) && Enum.IsDefined(boss))
                 rows[i] = new FormationRow(SoldierType.Boss, boss, count, z);

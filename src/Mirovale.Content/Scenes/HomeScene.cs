@@ -24,6 +24,9 @@ public static class HomeScene
 
     public static void Build(Scene scene)
     {
+        // First: the analytics component reads the remote game-mode setting the game manager starts from.
+        ServicesScene.Build(World.RequireCurrent());
+
         // Templates live on an inactive shelf: copies are made from them, they never act themselves.
         var shelf = SceneKit.Node("Templates", active: false).transform;
         var units = UnitTemplates.Build(shelf);

@@ -27,7 +27,7 @@ public class BattleFlowTests
         Assert.Equal(0, GamePlayController.Instance!.PlayerController!.Castle.CurrentHealth);
         Assert.Equal(2, GameManager.Instance.GetLevelMapBasic());
         Assert.True(host.LogContains("basic-mode defeat at level 2"));
-        Assert.True(host.LogContains("PlayingBasic_Level_002"));
+        Assert.True(host.Analytics.Contains("PlayingBasic_Level_002"));
         // The battle stays standing after its end: the knights idle by the fallen castle.
         host.StepSeconds(2f);
         Assert.Equal(8, TestBattle.Units(host, TeamType.Team2).Count);

@@ -23,7 +23,7 @@ public class EnemyArmyTests
             Assert.True(Vector3.Transform(Vector3.UnitZ, k.transform.rotation).Z < -0.99f);
         });
         Assert.False(UIGamePlay.Instance!.InGamePlayUI!.activeSelf);
-        Assert.True(host.LogContains("PlayingBasic_Level_001"));
+        Assert.True(host.Analytics.Contains("PlayingBasic_Level_001"));
     }
 
     [Fact]

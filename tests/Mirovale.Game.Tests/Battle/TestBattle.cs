@@ -7,9 +7,9 @@ namespace Mirovale.Game.Tests.Battle;
 internal static class TestBattle
 {
     /// <summary>Boots the game, makes <paramref name="level"/> the next basic level and starts its battle; returns once the battle's start step ran.</summary>
-    public static GameHost Start(int level, int seed = 12345, Action<PlayerData>? profile = null)
+    public static GameHost Start(int level, int seed = 12345, Action<PlayerData>? profile = null, string? dataFolder = null)
     {
-        var host = TestGame.Home(seed: seed);
+        var host = TestGame.Home(seed: seed, dataFolder: dataFolder);
         var manager = GameManager.Instance!;
         manager.PlayerData.LevelMapBasic.Level = level;
         profile?.Invoke(manager.PlayerData);

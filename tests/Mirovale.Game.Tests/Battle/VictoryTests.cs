@@ -91,13 +91,40 @@ public class VictoryTests
     }
 
     [Fact]
-    public void The_max_army_ad_resumes_the_battle_when_no_ad_is_shown()
+    public void The_max_army_ad_resumes_the_battle_when_no_ad_is_ready()
     {
         using var host = TestBattle.Start(6);
         TestBattle.Combat(host);
         GamePlayController.Instance!.MaxArmyLevelAds();
         Assert.Equal(1f, host.World.Time.timeScale);
         Assert.False(GamePlayController.Instance.IsMaxArmyLevelAds);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_max_army_ad_pauses_the_battle_grants_only_when_watched_and_resumes_either_way(bool watched)
+    {
+        var folder = Services.ServicesHome.Folder(Services.ServicesHome.FastAds);
+        using (var host = TestBattle.Start(6, dataFolder: folder))
+        {
+            TestBattle.Combat(host);
+            var ads = ApplovinBridge.instance!.adsApplovin!;
+            Assert.True(host.StepUntil(() => ads.isAvailableVideo(), 600));
+            var controller = GamePlayController.Instance!;
+
+            controller.MaxArmyLevelAds();
+            Assert.Equal(0f, host.World.Time.timeScale);
+            host.StepSeconds(watched ? 2.3f : 0.5f);
+            Assert.Equal(0f, host.World.Time.timeScale);
+            Objects.FindObjectOfType<AdOverlayView>(includeInactive: true)!.closeBtn!.Press();
+            host.Step();
+
+            Assert.Equal(1f, host.World.Time.timeScale);
+            Assert.Equal(watched, controller.IsMaxArmyLevelAds);
+            Assert.Equal(watched, host.Analytics.Contains("Mirovale_MaxArmyLevelAds"));
+        }
+        TestGame.DeleteFolder(folder);
     }
 
     [Fact]

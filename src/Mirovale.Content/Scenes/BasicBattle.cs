@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mirovale.Content.Models;
 using Mirovale.Content.Pictures;
-using Mirovale.Content.Units;
 using Mirovale.Engine;
 using Mirovale.Engine.UI;
 using Mirovale.Game;
@@ -21,6 +20,8 @@ public static class BasicBattle
     /// <summary>The hit volumes in front of each castle's wall (the enemy's faces the player).</summary>
     public static readonly Vector3 PlayerHitVolume = new(0f, 0f, -8.8f), EnemyHitVolume = new(0f, 0f, 28.6f);
     public static readonly Vector3 HitVolumeSize = new(8f, 3f, 2.4f);
+    /// <summary>Points along each castle's wall that units walk to and strike.</summary>
+    public const int AimPoints = 8;
 
     public sealed record Parts(GameObject Controller, GameObject PlayerCastle, GameObject EnemyCastle, Canvas Canvas);
 
@@ -37,12 +38,11 @@ public static class BasicBattle
         var controller = SceneKit.Node("GamePlayController");
         var soldiers = SceneKit.Node("SoldierPool", controller.transform).transform;
         var spawn = SceneKit.Node("PoolSpawn", controller.transform).transform;
-        var shelf = UnitShelf.Find(World.RequireCurrent());
-        controller.AddComponent<DrawManager>(d =>
-        {
-            d.soldierSpawn = shelf is null ? [] : new[] { shelf.Knight, shelf.Knight1, shelf.Ranger, shelf.Ranger1, shelf.Cavalier }.OfType<GameObject>().ToArray();
-            d.UICardSelectUI = ui.CardSelect;
-        });
+        // The companions come first: the battle controller and the enemy side take them in their creation steps.
+        var drawing = DrawingKit.Add(controller, canvas);
+        drawing.Draw.UICardSelectUI = ui.CardSelect;
+        // The ink bar belongs to the in-battle controls, hidden with them in the first levels.
+        canvas.transform.Find(DrawingKit.InkBarName)?.SetParent(ui.InGamePlayUI.transform, true);
         controller.AddComponent<PlayerController>(p =>
         {
             p.PlayerSliderHealth = ui.PlayerBarFill;
@@ -64,9 +64,12 @@ public static class BasicBattle
         enemyHouse.playController = gamePlay;
         ui.MaxArmyButton.onClick.AddListener(gamePlay.MaxArmyLevelAds);
 
-        SkillIcons.Build(playerCastleController);
+        SkillIcons.Build(playerCastleController, Template(drawing.Draw, SoldierType.Thunder), Template(drawing.Draw, SoldierType.Tornado));
         return new Parts(controller, playerCastle, enemyCastle, canvas);
     }
+
+    private static GameObject? Template(DrawManager draw, SoldierType kind) =>
+        Array.Find(draw.soldierSpawn, t => t != null && t.name == kind.ToString());
 
     // A castle: the six models under one object (only the level's is shown) and the hit volume in front.
     private static GameObject Castle(string name, Vector3 at, bool player, out MainHouse house, out CastleController castleController)
@@ -87,14 +90,25 @@ public static class BasicBattle
             c.teamType = team;
         });
 
-        var hit = SceneKit.Node("MainHome", castle.transform);
+        // The hit volume spans the wall's front; units aim at points along it, one per yard of wall,
+        // so a crowd spreads along the wall instead of queueing for one spot. Every point and the
+        // volume itself belong to the same castle.
+        var hit = SceneKit.Node("MainHouse", castle.transform);
         hit.transform.position = player ? PlayerHitVolume : EnemyHitVolume;
-        hit.tag = FindTarget.MainHomeTag;
         var box = hit.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = HitVolumeSize;
         box.center = new Vector3(0, HitVolumeSize.Y / 2f, 0);
         house = hit.AddComponent<MainHouse>(h => h.teamType = team);
+        var toField = player ? 1f : -1f;
+        for (int i = 0; i < AimPoints; i++)
+        {
+            float x = -HitVolumeSize.X / 2f + 0.5f + i * (HitVolumeSize.X - 1f) / (AimPoints - 1);
+            var aim = SceneKit.Node("MainHome" + i, hit.transform);
+            aim.transform.position = hit.transform.position + new Vector3(x, 0f, toField * (HitVolumeSize.Z / 2f - 0.2f));
+            aim.tag = FindTarget.MainHomeTag;
+            aim.AddComponent<MainHouse>(h => h.teamType = team);
+        }
         return castle;
     }
 }

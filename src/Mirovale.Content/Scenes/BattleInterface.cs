@@ -14,37 +14,27 @@ internal static class BattleInterface
 {
     public sealed record Parts(
         GameObject InGamePlayUI, Image PlayerBarFill, Text PlayerHealthText, GameObject EnemyBar, Text EnemyHealthText,
-        Text InkText, Image InkBar, GameObject InkBottle, Text Hint, Button MaxArmyButton, Button InkAdButton, GameObject CardSelect);
+        Button MaxArmyButton, GameObject CardSelect);
 
     private static readonly Color Gold = new(1f, 0.86f, 0.35f);
 
     public static Parts Build(Transform canvas)
     {
         var pics = BattlePictures.All;
-        // Castle health: the enemy's under the top edge (castle levels only), the player's over the bottom.
+        // Castle health: the enemy's under the top edge (castle levels only), the player's in the top-left corner.
         var enemyBar = Bar("EnemyCastleBar", canvas, new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(640, 48), new Color(0.92f, 0.25f, 0.2f), out _);
         var enemyText = UiKit.Label(UiKit.Rect("castleTotalHealthTxt", enemyBar.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 48)), "", 34, Color.white, bold: true, outline: true);
         UiKit.Label(UiKit.Rect("EnemyCastleTitle", enemyBar.transform, new Vector2(0.5f, 1f), new Vector2(0, 34), new Vector2(640, 50)), "ENEMY CASTLE", 36, Color.white, bold: true, outline: true);
-        var playerBar = Bar("PlayerCastleBar", canvas, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(560, 44), new Color(0.25f, 0.55f, 1f), out var playerFill);
-        var playerText = UiKit.Label(UiKit.Rect("textHealth", playerBar.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 44)), "", 32, Color.white, bold: true, outline: true);
+        var playerBar = Bar("PlayerCastleBar", canvas, new Vector2(0f, 1f), new Vector2(270, -120), new Vector2(440, 44), new Color(0.25f, 0.55f, 1f), out var playerFill);
+        var playerText = UiKit.Label(UiKit.Rect("textHealth", playerBar.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 44)), "", 32, Color.white, bold: true, outline: true);
+        UiKit.Label(UiKit.Rect("PlayerCastleTitle", playerBar.transform, new Vector2(0.5f, 1f), new Vector2(0, 32), new Vector2(440, 46)), "YOUR CASTLE", 32, Color.white, bold: true, outline: true);
 
         var group = UiKit.Stretch("InGamePlayUI", canvas).gameObject;
-        var inkPanel = UiKit.Rect("InkPanel", group.transform, new Vector2(0f, 1f), new Vector2(250, -95), new Vector2(420, 120));
-        var bottle = UiKit.Rect("inkBottle", inkPanel.transform, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(110, 110));
-        UiKit.Image(bottle, GameAsset.Instance?.Ink1, Color.white);
-        var inkBack = UiKit.Rect("inkBar", inkPanel.transform, new Vector2(0f, 0.5f), new Vector2(255, -22), new Vector2(270, 34));
-        UiKit.Image(inkBack, pics.BarBack, Color.white, sliced: true);
-        var inkFill = UiKit.Image(UiKit.Stretch("Fill", inkBack.transform), pics.BarFill, new Color(0.3f, 0.55f, 1f));
-        inkFill.type = ImageType.Filled;
-        inkFill.fillMethod = FillMethod.Horizontal;
-        var inkText = UiKit.Label(UiKit.Rect("inkTxt", inkPanel.transform, new Vector2(0f, 0.5f), new Vector2(255, 24), new Vector2(270, 56)), "", 46, Color.white, bold: true, outline: true);
-        var hint = UiKit.Label(UiKit.Rect("suggestTxt", group.transform, new Vector2(0.5f, 0f), new Vector2(0, 175), new Vector2(900, 70)), "Draw on the field to summon your army", 40, Color.white, bold: true, outline: true);
         var maxArmy = AdButton("MaxArmyBtn", group.transform, new Vector2(-120, -300), "MAX\nARMY", pics.AdButton);
-        var inkAd = AdButton("InkAdBtn", group.transform, new Vector2(-120, -440), "INK\n\u221e", pics.AdButton);
         var cards = UiKit.Stretch("UICardSelect", canvas, active: false).gameObject;
 
         Countdown(canvas);
-        return new Parts(group, playerFill, playerText, enemyBar, enemyText, inkText, inkFill, bottle.gameObject, hint, maxArmy, inkAd, cards);
+        return new Parts(group, playerFill, playerText, enemyBar, enemyText, maxArmy, cards);
     }
 
     // A bar whose first child is the fill image (what the castle owners set).

@@ -15,7 +15,7 @@ internal static class SkillIcons
     /// <summary>Canvas pixels per world unit of the icons.</summary>
     private const float Scale = 0.011f;
 
-    public static SkillController Build(CastleController castle)
+    public static SkillController Build(CastleController castle, GameObject? thunderTemplate, GameObject? tornadoTemplate)
     {
         var thunder = Icon("ThunderObUI", "Thunder", BattlePictures.All.Thunder, out var thunderAnim);
         var tornado = Icon("TornadoObUI", "Tornado", BattlePictures.All.Tornado, out var tornadoAnim);
@@ -26,6 +26,8 @@ internal static class SkillIcons
             s.Thunder = thunderAnim;
             s.Tornado = tornadoAnim;
             s.castleController = castle;
+            s.thunderTemplate = thunderTemplate;
+            s.tornadoTemplate = tornadoTemplate;
         });
     }
 

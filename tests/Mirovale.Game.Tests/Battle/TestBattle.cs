@@ -33,6 +33,7 @@ internal static class TestBattle
         host.Step();
     }
 
+    /// <summary>The castle's hit volume (the object with the collider; its aim points share its castle).</summary>
     public static MainHouse House(GameHost host, TeamType team) =>
-        host.World.FindObjectsOfType<MainHouse>().Single(h => h.teamType == team);
+        host.World.FindObjectsOfType<MainHouse>().Single(h => h.teamType == team && h.GetComponent<Collider>() is not null);
 }

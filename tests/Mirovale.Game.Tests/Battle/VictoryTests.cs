@@ -39,7 +39,9 @@ public class VictoryTests
         Assert.Equal(GameMode.Combat, GameManager.GameMode);
         Assert.Equal(10, GameManager.Instance!.GetLevelMapBasic());
         var knight = TestBattle.Units(host, TeamType.Team1).Single();
-        Assert.Same(TestBattle.House(host, TeamType.Team2).gameObject, knight.target);
+        var aim = Assert.IsType<GameObject>(knight.target);
+        Assert.Equal(FindTarget.MainHomeTag, aim.tag);
+        Assert.Equal(TeamType.Team2, aim.GetComponent<MainHouse>()!.teamType);
     }
 
     [Fact]

@@ -21,13 +21,15 @@ public class GamePlayController : MonoSingleton<GamePlayController>
 
     private static readonly WorldStatic<bool> _isTutorial = new(true);
 
-    /// <summary>The next stroke is a tutorial stroke (levels 1 to 5).</summary>
+    /// <summary>The next released stroke is a tutorial stroke: it makes what the level teaches, whatever its shape (levels 1 to 5).</summary>
     public static bool isTutorial { get => _isTutorial.Value; set => _isTutorial.Value = value; }
 
+    /// <summary>Companions on the same object, taken when the controller is created (add them first).</summary>
+    public InkController? InkController;
     public PlayerController? PlayerController;
     public EnemyController? EnemyController;
     public DrawManager? DrawManager;
-    /// <summary>Container of the battle's units.</summary>
+    /// <summary>Container of the strokes and the player's units.</summary>
     public Transform? SoldierPool;
     /// <summary>Container of the battle's skills and castle effects.</summary>
     public Transform? PoolSpawn;
@@ -46,9 +48,10 @@ public class GamePlayController : MonoSingleton<GamePlayController>
     // Own creation step (no base registration): the companions on the same object.
     protected override void Awake()
     {
-        PlayerController = GetComponent<PlayerController>();
-        EnemyController = GetComponent<EnemyController>();
-        DrawManager = GetComponent<DrawManager>();
+        InkController ??= GetComponent<InkController>();
+        PlayerController ??= GetComponent<PlayerController>();
+        EnemyController ??= GetComponent<EnemyController>();
+        DrawManager ??= GetComponent<DrawManager>();
     }
 
     protected override void Start()

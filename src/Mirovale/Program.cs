@@ -64,6 +64,8 @@ public static class Program
         if (options.GateLevel is { } gateLevel) Content.Sandbox.LevelStart.Begin(world, gate: true, gateLevel);
         if (options.Sandbox is { } text && Content.Sandbox.SandboxSetup.Parse(text, out _) is { } setup)
             Content.Sandbox.BattleSandbox.Begin(world, setup);
+        if (options.Level is { } level)
+            Content.Scenes.DeveloperLevel.Begin(world, level, options.Army is { } rows ? Content.Scenes.DeveloperLevel.ParseArmy(rows, out _) : null);
     }
 
     private static int RunHeadless(World world, CommandLine options)

@@ -18,13 +18,13 @@ public static class GateModels
 
     private static readonly Lazy<Model> SmallTowerRed = new(() => BuildTower("SmallTowerRed", Palette.Red, 1f));
     private static readonly Lazy<Model> BigTowerRed = new(() => BuildTower("BigTowerRed", Palette.Red, 1.5f));
-    private static readonly Lazy<Model> BigTowerBlue = new(() => BuildTower("BigTowerBlue", Palette.Blue, 1.1f));
+    
     private static readonly Dictionary<(float, bool), Model> Gates = new();
     private static readonly Dictionary<(float, float), Model> Walls = new(), Zones = new();
     private static readonly Dictionary<float, Model> Bars = new();
     private static readonly Lazy<Model> StoneModel = new(BuildStone);
 
-    public static Model Tower(bool big, bool player) => player ? BigTowerBlue.Value : big ? BigTowerRed.Value : SmallTowerRed.Value;
+    public static Model Tower(bool big, bool player) => big ? BigTowerRed.Value : SmallTowerRed.Value;
     public static Model Stone => StoneModel.Value;
 
     public static Model Road(float minZ, float maxZ)

@@ -104,33 +104,60 @@ internal static class GateBattlefield
         return placement;
     }
 
-    /// <summary>An enemy tower (or, with <paramref name="player"/>, the player's main tower) with its health bar and label.</summary>
-    public static TowerGate Tower(Transform parent, TowerSpot spot, bool canSpawn, bool player = false)
+    /// <summary>An enemy tower with its health bar and label.</summary>
+    public static TowerGate Tower(Transform parent, TowerSpot spot, bool canSpawn)
     {
         bool big = spot.kind == TowerKind.big;
-        var go = Battlefield.Piece(parent, big ? "BigTower" : "SmallTower", GateModels.Tower(big, player), spot.Position, spot.yaw);
+        var go = Battlefield.Piece(parent, big ? "BigTower" : "SmallTower", GateModels.Tower(big, player: false), spot.Position, spot.yaw);
+        float s = big ? 1.5f : 1f;
+        return Dress<TowerGate>(go, new Vector3(2.6f, 4.5f, 2.6f) * s, 6.4f * s, Palette.Red, big, t =>
+        {
+            t.teamType = spot.team;
+            t.IsEnd = spot.isEnd;
+            t.CanSpawn = canSpawn;
+        });
+    }
+
+    /// <summary>
+    /// The player's main tower: a top-level object (the stages move it as a whole) showing the castle
+    /// model of the castle upgrade level, with its health bar and label.
+    /// </summary>
+    public static BigTower PlayerTower(Placement at)
+    {
+        var go = SceneKit.Node("PlayerTower", null, at.Position);
+        go.transform.localEulerAngles = new Vector3(0, at.yaw, 0);
+        var models = SceneKit.Node("Models", go.transform);
+        for (int n = 1; n <= CastleModels.Count; n++)
+            Battlefield.Piece(models.transform, "Tower_" + n, CastleModels.Model(n, player: true), Vector3.Zero, 0f, 0.75f);
+        go.AddComponent<CastleController>(c =>
+        {
+            c.castleOb = models;
+            c.teamType = TeamType.Team1;
+        });
+        return (BigTower)Dress<TowerGate>(go, new Vector3(6f, 4f, 3f), 5.6f, Palette.Blue, big: true, t => t.teamType = TeamType.Team1);
+    }
+
+    // What every tower carries: the target tag, a solid body, the health bar and label, the component.
+    private static TowerGate Dress<T>(GameObject go, Vector3 size, float barHeight, Color side, bool big, Action<TowerGate> set)
+    {
         go.tag = FindTarget.MainHomeTag;
         var box = go.AddComponent<BoxCollider>();
-        float s = big ? 1.5f : 1f;
-        box.size = new Vector3(2.6f, 4.5f, 2.6f) * s;
-        box.center = new Vector3(0, 2.25f * s, 0);
-        var bar = HealthBar(go.transform, 6.4f * s, player ? Palette.Blue : Palette.Red);
+        box.size = size;
+        box.center = new Vector3(0, size.Y / 2f, 0);
+        var bar = HealthBar(go.transform, barHeight, side);
         var label = go.AddComponent<WorldText>(w =>
         {
-            w.worldOffset = new Vector3(0, 6.9f * s + 0.6f, 0);
+            w.worldOffset = new Vector3(0, barHeight + 0.9f, 0);
             w.fontSize = 40f;
             w.size = new Vector2(240f, 60f);
         });
-        var team = player ? TeamType.Team1 : spot.team;
         void Set(TowerGate t)
         {
-            t.teamType = team;
-            t.IsEnd = spot.isEnd;
-            t.CanSpawn = canSpawn && !player;
+            set(t);
             t.hpImage = bar;
             t.hpText = label;
         }
-        return big || player ? go.AddComponent<BigTower>(Set) : go.AddComponent<SmallTower>(Set);
+        return big ? go.AddComponent<BigTower>(Set) : go.AddComponent<SmallTower>(Set);
     }
 
     // A small world-space bar over a tower: a dark back and a fill that empties from the right.

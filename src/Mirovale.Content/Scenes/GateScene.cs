@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mirovale.Content.Maps;
 using Mirovale.Engine;
 using Mirovale.Game;
@@ -10,7 +11,30 @@ namespace Mirovale.Content.Scenes;
 /// </summary>
 internal static class GateScene
 {
-    public static MapController BuildField()
+    public static void Build(Action goHome)
+    {
+        var maps = BuildField();
+        var canvas = UiKit.Canvas("UIGamePlay", sortingOrder: 20);
+        UiKit.Button("HomeBtn", canvas.transform, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME", goHome);
+        var inGame = UiKit.Stretch("InGamePlayUI", canvas.transform).gameObject;
+        canvas.gameObject.AddComponent<UIGamePlay>(u => u.InGamePlayUI = inGame);
+
+        var controller = SceneKit.Node("GamePlayGateMode");
+        var soldiers = SceneKit.Node("SoldierPool", controller.transform).transform;
+        var spawn = SceneKit.Node("PoolSpawn", controller.transform).transform;
+        // The companions come first: the battle controllers take them in their creation steps.
+        DrawingKit.Add(controller, canvas);
+        canvas.transform.Find(DrawingKit.InkBarName)?.SetParent(inGame.transform, true);
+        controller.AddComponent<GamePlayController>(g =>
+        {
+            g.SoldierPool = soldiers;
+            g.PoolSpawn = spawn;
+        });
+        controller.AddComponent<GamePlayGateMode>(g => g.mapController = maps);
+        BattleInterface.Countdown(canvas.transform);
+    }
+
+    private static MapController BuildField()
     {
         var field = GateBattlefield.Ground();
         DrawingKit.MarkSurface(field);
@@ -20,9 +44,7 @@ internal static class GateScene
         var cam = SceneKit.Camera("Main Camera", null, first.camera.Position, first.camera.LookAt);
         var move = cam.gameObject.AddComponent<CameraMove>();
 
-        var towerSpot = new TowerSpot { position = first.playerTower.position, yaw = first.playerTower.yaw, kind = TowerKind.big, team = TeamType.Team1 };
-        var tower = GateBattlefield.Tower(field, towerSpot, canSpawn: false, player: true);
-        var castle = tower.gameObject.AddComponent<CastleController>(c => c.teamType = TeamType.Team1);
-        return GateBattlefield.Maps(maps, move, castle);
+        var tower = GateBattlefield.PlayerTower(first.playerTower);
+        return GateBattlefield.Maps(maps, move, tower.GetComponent<CastleController>());
     }
 }

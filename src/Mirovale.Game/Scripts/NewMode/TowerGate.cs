@@ -94,7 +94,7 @@ public class TowerGate : MonoBehaviour, ICombat
     }
 
     // Repeating timer target: a knight when the battle is on.
-    private void TickKnight()
+    protected void TickKnight()
     {
         var phase = GameManager.GameMode;
         if ((phase == GameMode.Menu || phase == GameMode.Combat) && GameManager.GamePlayMode == GamePlayMode.GateMode)
@@ -126,7 +126,7 @@ public class TowerGate : MonoBehaviour, ICombat
     }
 
     // Repeating timer target: one or two bosses (one in the home preview), during pauses too.
-    private void TickBoss()
+    protected void TickBoss()
     {
         if (boss == null) return;
         bool menu = GameManager.GameMode == GameMode.Menu;

@@ -21,10 +21,10 @@ internal static class ServicesScene
         var log = world.Log;
         var settings = ServiceSettings.Load(AppContext.BaseDirectory, world.DataFolder, log);
         Func<DateTime> clock = () => world.Clock();
-        var analyticsLog = new AnalyticsLog(world.DataFolder, clock, settings.analyticsMaxFileBytes, settings.analyticsKeepFiles, log, world.Analytics);
+        var analyticsLog = new AnalyticsLog(world.DataFolder, clock, settings.AnalyticsMaxFileBytes, settings.AnalyticsKeepFiles, log, world.Analytics);
         world.DisposeWithWorld(analyticsLog);
         var remote = new LocalRemoteSettings(settings.RemoteSettingsPath(world.DataFolder), world.DataFolder, clock,
-            TimeSpan.FromSeconds(Math.Max(0, settings.remoteMinFetchIntervalSeconds)), log);
+            TimeSpan.FromSeconds(Math.Max(0, settings.RemoteMinFetchIntervalSeconds)), log);
 
         var adView = BuildAdOverlay();
         var consentForm = BuildConsentForm();
@@ -32,18 +32,18 @@ internal static class ServicesScene
         var services = new GameObject("TarvikBridge");
         var bridge = services.AddComponent<TarvikBridge>(b =>
         {
-            b.url = settings.storeUrl;
+            b.url = settings.StoreUrl;
             b.links = new LinkOpener(launch: !world.IsHeadless, log);
         });
         var consent = services.AddComponent<LocalConsent>(c =>
         {
-            c.regionRequiresConsent = settings.privacyOptionsRequired;
+            c.regionRequiresConsent = settings.PrivacyOptionsRequired;
             c.form = consentForm;
         });
         bridge.gdpr = services.AddComponent<GDPRScript>(g =>
         {
-            g.test = settings.consentDebug;
-            g.testDeviceIds = new List<string>(settings.consentTestDevices);
+            g.test = settings.ConsentDebug;
+            g.testDeviceIds = new List<string>(settings.ConsentTestDevices);
             g.consent = consent;
         });
         bridge.analytics = services.AddComponent<AnalyticsManager>(a =>
@@ -57,14 +57,14 @@ internal static class ServicesScene
         var adsBridge = adsObject.AddComponent<ApplovinBridge>();
         var network = adsObject.AddComponent<LocalAdNetwork>(n =>
         {
-            n.settings = settings.localAds;
+            n.settings = settings.LocalAds;
             n.view = adView;
             n.consent = consent;
         });
         adsBridge.adsApplovin = adsObject.AddComponent<AdsApplovinManager>(m =>
         {
-            m.adSdkKey = settings.adSdkKey;
-            m.adUnitIdReward = settings.rewardedAdUnitId;
+            m.adSdkKey = settings.AdSdkKey;
+            m.adUnitIdReward = settings.RewardedAdUnitId;
             m.adsEnabled = settings.AdsValid;
             m.network = network;
             m.analytics = analyticsLog;

@@ -143,11 +143,11 @@ internal static class ServicesScene
         var canvas = UiKit.Canvas("ConsentForm", ConsentFormOrder);
         var root = canvas.transform;
         UiKit.Image(UiKit.Stretch("Shade", root), null, new Color(0f, 0f, 0f, 0.6f));
-        var panel = UiKit.Rect("Panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940, 1000));
+        var panel = UiKit.Rect("Panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940, 820));
         UiKit.Image(panel, UiKit.Panel, new Color(0.96f, 0.95f, 0.9f), sliced: true);
         UiKit.Label(UiKit.Rect("Title", panel.transform, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(860, 110)),
             "Your privacy choices", 70, new Color(0.15f, 0.18f, 0.3f), bold: true);
-        var body = UiKit.Label(UiKit.Rect("Body", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 520)),
+        var body = UiKit.Label(UiKit.Rect("Body", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(820, 400)),
             "Mirovale offers rewarded ads that you choose to watch for extra gold, ink and more.\n\n"
             + "May the ad network use data about this device to choose the ads it shows you? "
             + "You can change this later in Settings.", 44, new Color(0.2f, 0.22f, 0.3f));

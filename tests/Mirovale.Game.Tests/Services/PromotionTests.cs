@@ -181,6 +181,14 @@ public class PromotionTests
             Assert.Equal(["https://example.com/other-game"], links.Opened);
             Assert.Equal(1, host.Analytics.Count("click_cross_promotion"));
 
+            var ads = ApplovinBridge.instance!;
+            Assert.True(host.StepUntil(() => ads.adsApplovin!.isAvailableVideo(), 600));
+            Assert.True(ads.ShowRewarAdsApplovin(null, null));
+            host.Step();
+            host.Click(470, 960 - 40); // an ad covers the banner too: the tap is the ad's (its close button sits there)
+            Assert.Single(links.Opened);
+            Assert.Equal(1, host.Analytics.Count("click_cross_promotion"));
+
             bridge.HidePromotion();
             host.Step();
             host.Click(470, 960 - 40);

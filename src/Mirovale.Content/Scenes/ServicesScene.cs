@@ -76,7 +76,7 @@ internal static class ServicesScene
     {
         var canvas = UiKit.Canvas("AdOverlay", AdOverlayOrder);
         var root = canvas.transform;
-        UiKit.Image(UiKit.Stretch("Shade", root), null, new Color(0.02f, 0.03f, 0.06f, 0.72f));
+        UiKit.Image(UiKit.Stretch("Shade", root), null, new Color(0.02f, 0.03f, 0.06f, 0.84f));
 
         UiKit.Label(UiKit.Rect("Badge", root, new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(1000, 90)),
             "AD  ·  SAMPLE REWARDED VIDEO", 58, new Color(1f, 0.85f, 0.35f), bold: true, outline: true);
@@ -92,6 +92,9 @@ internal static class ServicesScene
         var mover = UiKit.Rect("Mover", stage.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150));
         UiKit.Image(mover, PlayBadge(), Color.white);
 
+        // The countdown's own backing, so nothing of the game shows through its texts.
+        UiKit.Image(UiKit.Rect("Footer", root, new Vector2(0.5f, 0.5f), new Vector2(0, -305), new Vector2(960, 340)),
+            PictureKit.RoundedPanel("adFooter", 192, 96, 24, new Color(0.06f, 0.08f, 0.14f)), Color.white, sliced: true);
         var bar = UiKit.Rect("Progress", root, new Vector2(0.5f, 0.5f), new Vector2(0, -190), new Vector2(900, 44));
         UiKit.Image(bar, PictureKit.RoundedPanel("adBar", 900, 44, 22, new Color(0.15f, 0.17f, 0.25f)), Color.white);
         var fill = UiKit.Rect("Fill", bar.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 28));

@@ -34,7 +34,9 @@ public sealed record CommandLine
           --sandbox [SETUP]     start a sandbox battle: two armies on the battlefield, fighting at once;
                                 SETUP is a preset (melee, rangers, cavalry, bosses, mixed, mixed200) or
                                 e.g. "20 Knight L10, 5 Ranger L20 vs 20 Knight L5, 1 Demon" (default melee);
-                                uses a throwaway data folder unless --data-dir is given
+                                "draw" (or "draw vs 20 Knight L5") leaves the player's army to be drawn
+                                with strokes on the field; uses a throwaway data folder unless --data-dir
+                                is given
           --save-every N        add one gold every frame and save the profile every N frames, logging
                                 each save (for the kill-and-restart harness; throwaway data folders only)
         """;

@@ -18,6 +18,9 @@ public sealed class BattleSandbox : MonoBehaviour
     public const float FrontTeam1 = -1f, FrontTeam2 = 7f;
     public const int RowWidth = 25;
 
+    /// <summary>The basic-mode level of a drawing sandbox: the first with counted ink and no tutorial stroke.</summary>
+    public const int DrawingLevel = 6;
+
     [NotCloned] public SandboxSetup? setup;
     [NotCloned] public readonly List<Human> Team1 = new();
     [NotCloned] public readonly List<Human> Team2 = new();
@@ -48,12 +51,16 @@ public sealed class BattleSandbox : MonoBehaviour
             yield break;
         }
         WriteProfile(manager.PlayerData, setup.Team1);
+        // Drawing: past the tutorial levels, so strokes follow their shapes and the ink is counted.
+        if (setup.Drawing && manager.PlayerData.LevelMapBasic.Level < DrawingLevel) manager.PlayerData.LevelMapBasic.Level = DrawingLevel;
         manager.PlayBtn();
         while (GamePlayController.Instance is null) yield return null;
         var controller = GamePlayController.Instance;
         Spawn(shelf, setup.Team1, TeamType.Team1, controller.SoldierPool, Team1);
         Spawn(shelf, setup.Team2, TeamType.Team2, controller.PoolSpawn, Team2);
-        WatchCamera();
+        // The battle's own camera shows the whole field to draw on.
+        if (setup.Drawing) GamePlayController.isTutorial = false;
+        else WatchCamera();
         GameManager.GameMode = GameMode.Combat;
         Ready = true;
         Debug.Log("sandbox battle: " + setup);

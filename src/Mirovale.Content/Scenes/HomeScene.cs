@@ -22,8 +22,16 @@ public static class HomeScene
     /// <summary>Pooled objects per tag: enough that an effect is rarely restarted while still showing.</summary>
     private const int EffectPoolSize = 20, KnightPoolSize = 1;
 
+    /// <summary>A debug start-up says what the template check finds; release builds skip it (the content tests run it).</summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    private static void CheckTemplates(UnitTemplateSet units, Dictionary<string, GameObject?> effects) =>
+        TemplateCheck.Log(World.RequireCurrent(), TemplateCheck.Run(units, effects));
+
     public static void Build(Scene scene)
     {
+        // First: the analytics component reads the remote game-mode setting the game manager starts from.
+        ServicesScene.Build(World.RequireCurrent());
+
         // Templates live on an inactive shelf: copies are made from them, they never act themselves.
         var shelf = SceneKit.Node("Templates", active: false).transform;
         var units = UnitTemplates.Build(shelf);
@@ -46,6 +54,9 @@ public static class HomeScene
         var menu = BuildMenu(pictures, mapBasic.gameObject, mapGate.gameObject);
         var poolSpawn = SceneKit.Node("PoolSpawn").transform;
 
+        var effects = new Dictionary<string, GameObject?>();
+        foreach (var tag in EffectTemplates.PoolTags) effects[tag] = EffectTemplates.Build(tag, shelf);
+        CheckTemplates(units, effects);
         var poolObject = SceneKit.Node("ObjectPool");
         var poolParent = SceneKit.Node("Pooled", poolObject.transform).transform;
         poolObject.AddComponent<ObjectPool>(p =>
@@ -54,7 +65,7 @@ public static class HomeScene
             p.Pools.Add(new ObjectPool.Pool { tag = "Knight", template = units.Knight, size = KnightPoolSize });
             p.Pools.Add(new ObjectPool.Pool { tag = "Knight1", template = units.Knight1, size = KnightPoolSize });
             foreach (var tag in EffectTemplates.PoolTags)
-                p.Pools.Add(new ObjectPool.Pool { tag = tag, template = EffectTemplates.Build(tag, shelf), size = EffectPoolSize });
+                p.Pools.Add(new ObjectPool.Pool { tag = tag, template = effects[tag], size = EffectPoolSize });
         });
 
         SceneKit.Node("FxSoldier").AddComponent<FxSoldier>(f =>

@@ -58,6 +58,13 @@ internal static class TestServices
     {
         world.MakeCurrent();
         var recorder = new RecordingAnalytics();
+        // A bridge already running (the home scene's) stays the one bridge: its service is swapped.
+        if (TarvikBridge.instance is { } live)
+        {
+            live.analytics ??= live.gameObject.AddComponent<AnalyticsManager>();
+            live.analytics.service = recorder;
+            return recorder;
+        }
         var go = new GameObject("TarvikBridge");
         var analytics = go.AddComponent<AnalyticsManager>(a => a.service = recorder);
         go.AddComponent<TarvikBridge>(t => t.analytics = analytics);
@@ -68,6 +75,14 @@ internal static class TestServices
     {
         world.MakeCurrent();
         var network = new ScriptedAdNetwork();
+        if (ApplovinBridge.instance is { } live)
+        {
+            // A fresh manager over the scripted network; the scene's own stays subscribed to its network.
+            var manager = live.gameObject.AddComponent<AdsApplovinManager>(a => { a.network = network; a.adUnitIdReward = "unit"; });
+            live.adsApplovin = manager;
+            manager.InitAdSdk();
+            return network;
+        }
         var go = new GameObject("ApplovinBridge");
         var ads = go.AddComponent<AdsApplovinManager>(a => { a.network = network; a.adUnitIdReward = "unit"; });
         go.AddComponent<ApplovinBridge>(b => b.adsApplovin = ads);

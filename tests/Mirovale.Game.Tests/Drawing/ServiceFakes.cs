@@ -3,18 +3,6 @@ using Mirovale.Game;
 
 namespace Mirovale.Game.Tests.Drawing;
 
-/// <summary>An analytics service that keeps the names of the events it is given.</summary>
-internal sealed class RecordingAnalytics : IAnalyticsService
-{
-    public readonly List<string> Events = new();
-
-    // Never completes: the start-up check and the remote settings stay out of these tests.
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => new TaskCompletionSource<DependencyStatus>().Task;
-    public void LogEvent(string name) { lock (Events) Events.Add(name); }
-    public void LogEvent(string name, params AnalyticsParameter[] parameters) => LogEvent(name);
-    public void LogAppOpen() { }
-}
-
 /// <summary>An ad network with one rewarded ad that is ready or not, watched to the end or closed early.</summary>
 internal sealed class ScriptedAdNetwork : IAdNetwork
 {
@@ -51,42 +39,17 @@ internal sealed class ScriptedAdNetwork : IAdNetwork
     internal void Silence() { _ = RewardedAdLoadFailed; _ = RewardedAdDisplayFailed; _ = RewardedAdClicked; }
 }
 
-/// <summary>The two service bridges with test services behind them, kept across scene changes as in the game.</summary>
+/// <summary>The game's rewarded-ad bridge handed an ad manager over a scripted network.</summary>
 internal static class TestServices
 {
-    public static RecordingAnalytics Analytics(World world)
-    {
-        world.MakeCurrent();
-        var recorder = new RecordingAnalytics();
-        // A bridge already running (the home scene's) stays the one bridge: its service is swapped.
-        if (TarvikBridge.instance is { } live)
-        {
-            live.analytics ??= live.gameObject.AddComponent<AnalyticsManager>();
-            live.analytics.service = recorder;
-            return recorder;
-        }
-        var go = new GameObject("TarvikBridge");
-        var analytics = go.AddComponent<AnalyticsManager>(a => a.service = recorder);
-        go.AddComponent<TarvikBridge>(t => t.analytics = analytics);
-        return recorder;
-    }
-
     public static ScriptedAdNetwork Ads(World world)
     {
         world.MakeCurrent();
         var network = new ScriptedAdNetwork();
-        if (ApplovinBridge.instance is { } live)
-        {
-            // A fresh manager over the scripted network; the scene's own stays subscribed to its network.
-            var manager = live.gameObject.AddComponent<AdsApplovinManager>(a => { a.network = network; a.adUnitIdReward = "unit"; });
-            live.adsApplovin = manager;
-            manager.InitAdSdk();
-            return network;
-        }
-        var go = new GameObject("ApplovinBridge");
+        var go = new GameObject("ScriptedAds");
         var ads = go.AddComponent<AdsApplovinManager>(a => { a.network = network; a.adUnitIdReward = "unit"; });
-        go.AddComponent<ApplovinBridge>(b => b.adsApplovin = ads);
         ads.InitAdSdk();
+        ApplovinBridge.instance!.adsApplovin = ads;
         return network;
     }
 }

@@ -152,6 +152,21 @@ public class StrokeCaptureTests
         Assert.Equal("Meteorite", arena.Draw.dictSoldier[SoldierType.Meteorite]!.name);
     }
 
+    [Theory]
+    [InlineData(GamePlayMode.Basic)]
+    [InlineData(GamePlayMode.GateMode)]
+    public void Both_battle_scenes_hold_every_template_a_stroke_or_formation_can_name(GamePlayMode kind)
+    {
+        using var arena = new DrawArena(kind: kind);
+        Assert.False(arena.Host.LogContains("the soldier "));
+        foreach (var type in DrawManager.DictionaryOrder)
+        {
+            Assert.NotNull(arena.Draw.dictSoldier[type]);
+            Assert.Equal(type.ToString(), arena.Draw.dictSoldierEnemy[type]!.name);
+        }
+        Assert.Same(arena.Ink, arena.Draw.InkController);
+    }
+
     [Fact]
     public void A_missing_template_is_logged_and_its_entry_is_none()
     {

@@ -126,7 +126,8 @@ internal static class DrawingKit
     {
         // Icon on the left; the kind on top; how many and the ink spent below.
         var card = UiKit.Rect("StrokePreview", canvas, Vector2.Zero, Vector2.Zero, new Vector2(350, 150), active: false);
-        UiKit.Image(card, UiKit.Panel, new Color(0.08f, 0.1f, 0.22f, 0.82f), sliced: true);
+        // The card passes the pointer through: it must never catch the press of the next stroke.
+        UiKit.Image(card, UiKit.Panel, new Color(0.08f, 0.1f, 0.22f, 0.82f), sliced: true).raycastTarget = false;
         var iconRt = UiKit.Rect("Icon", card.transform, new Vector2(0f, 0.5f), new Vector2(64, 0), new Vector2(100, 100));
         var icon = UiKit.Image(iconRt, null, Color.white);
         icon.raycastTarget = false;

@@ -57,9 +57,12 @@ public class InkTests
     }
 
     [Fact]
-    public void The_gate_mode_never_refills()
+    public void The_gate_mode_starts_with_endless_ink_and_never_refills()
     {
-        using var arena = new DrawArena(kind: GamePlayMode.GateMode);
+        using var arena = new DrawArena(level: 12, kind: GamePlayMode.GateMode);
+        Assert.True(arena.Ink.IsMax);
+        Assert.Equal(9999999, arena.Ink.MaxInk);
+        Assert.Equal("∞", arena.Ink.text!.text);
         arena.SetInk(100, 400);
         arena.Host.StepSeconds(3f);
         Assert.Equal(100, arena.Ink.MaxInk);

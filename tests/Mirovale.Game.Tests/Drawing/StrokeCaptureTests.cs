@@ -117,6 +117,34 @@ public class StrokeCaptureTests
         Assert.NotEmpty(arena.PlayerUnits());
     }
 
+    [Theory]
+    [InlineData(GameMode.Start, 3)]
+    [InlineData(GameMode.Combat, 3)]
+    [InlineData(GameMode.GameOver, 0)]
+    public void Strokes_are_drawn_in_every_phase_but_the_end_of_the_battle(GameMode phase, int units)
+    {
+        using var arena = new DrawArena();
+        arena.SetInk(400, 400);
+        GameManager.GameMode = phase;
+        arena.DrawStroke([Z(-3), Z(-2), Z(-1), Z(0)]);
+        arena.Host.Step();
+        Assert.Equal(units, arena.PlayerUnits().Count);
+        // A drawn stroke stays, hidden, under the soldier container.
+        if (units > 0) Assert.Same(arena.Controller.SoldierPool, arena.Draw.currentLine!.transform.parent);
+    }
+
+    [Fact]
+    public void Single_entries_of_the_players_templates_can_be_replaced()
+    {
+        using var arena = new DrawArena();
+        arena.Draw.UpdateSpawnMaxSoldier();
+        Assert.Equal("Ranger1", arena.Draw.dictSoldier[SoldierType.Ranger]!.name);
+        var demon = arena.Draw.dictBoss[BossType.Demon];
+        arena.Draw.UpdateBoss(SoldierType.Boss, demon);
+        Assert.Same(demon, arena.Draw.dictSoldier[SoldierType.Boss]);
+        Assert.Equal("Knight", arena.Draw.dictSoldier[SoldierType.Knight]!.name);
+    }
+
     [Fact]
     public void After_the_battle_ends_the_stroke_is_hidden_and_no_new_one_starts()
     {

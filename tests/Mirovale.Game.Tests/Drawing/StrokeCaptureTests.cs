@@ -146,6 +146,26 @@ public class StrokeCaptureTests
     }
 
     [Fact]
+    public void A_second_finger_stops_the_samples_but_the_release_still_spawns_the_stroke()
+    {
+        using var arena = new DrawArena();
+        arena.SetInk(400, 400);
+        var s = Enumerable.Range(0, 8).Select(i => arena.Screen(Z(-4 + i * 0.6f))).ToArray();
+        arena.Host.TouchDown(1, s[0].X, s[0].Y);
+        for (int i = 1; i < 5; i++) arena.Host.TouchMove(1, s[i].X, s[i].Y);
+        var line = arena.Draw.currentLine!;
+        int recorded = line.listPos.Count;
+        Assert.Equal(4, recorded);
+        arena.Host.TouchDown(2, 100, 100);
+        for (int i = 5; i < 8; i++) arena.Host.TouchMove(1, s[i].X, s[i].Y);
+        Assert.Equal(recorded, line.listPos.Count);
+        arena.Host.Pointer.TouchUp(2);
+        arena.Host.Pointer.TouchUp(1);
+        arena.Host.Step(2);
+        Assert.Equal(recorded, arena.PlayerUnits().Count);
+    }
+
+    [Fact]
     public void After_the_battle_ends_the_stroke_is_hidden_and_no_new_one_starts()
     {
         using var arena = new DrawArena();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Mirovale.Content;
 using Mirovale.Engine;
+using Mirovale.Engine.UI;
 using Mirovale.Game;
 using Mirovale.Testing;
 
@@ -9,7 +10,7 @@ namespace Mirovale.Bench.Suites;
 
 /// <summary>
 /// What drawing costs: classifying a 200-point stroke, one frame of a battle (headless, with the
-/// render list built as in the window) while a
+/// render list and the interface's draw list built as in the window) while a
 /// 500-point stroke is held with its live preview, and a whole 500-point stroke drawn through the
 /// pointer, per recorded point (the drags; the press, which makes the stroke object, is reported
 /// apart, and the release's cloning of units is not counted).
@@ -83,7 +84,7 @@ public sealed class StrokeSuite : IBenchSuite
         // Held at the end of the stroke: each frame classifies it again for the preview.
         var last = screen[^1];
         int k = 0;
-        Action frame = () => { host.Pointer.MoveMouse(last + new Vector2(0, (k++ & 1) * 0.5f)); host.Step(); };
+        Action frame = () => { host.Pointer.MoveMouse(last + new Vector2(0, (k++ & 1) * 0.5f)); host.Step(); Interface(host); };
         report.Add("stroke.preview.500.frame.us", BenchReport.MeasureMs(120, 600, frame) * 1000.0, "us/frame");
         report.Add("stroke.preview.500.frame.alloc_bytes", BenchReport.MeasureBytes(120, 600, frame), "bytes/frame");
         StrokePlan plan = default;
@@ -92,7 +93,8 @@ public sealed class StrokeSuite : IBenchSuite
         Abandon(host);
     }
 
-    // A basic-mode battle at level 6 with endless ink, in the Combat phase, nobody on the field.
+    // A basic-mode battle at level 6, in the Combat phase, nobody on the field, with ink for a whole
+    // 500-point stroke that is still counted (the label and the preview show numbers, not "∞").
     private static GameHost BattleHost()
     {
         var clock = new DateTime(2025, 2, 5, 10, 0, 0);
@@ -105,7 +107,8 @@ public sealed class StrokeSuite : IBenchSuite
         host.Step(5);
         GamePlayController.isTutorial = false;
         GameManager.GameMode = GameMode.Combat;
-        GamePlayController.Instance!.InkController!.SetMaxInk();
+        var ink = GamePlayController.Instance!.InkController!;
+        ink.maxInkTemp = ink.MaxInk = StrokeInk;
         return host;
     }
 
@@ -129,11 +132,17 @@ public sealed class StrokeSuite : IBenchSuite
         {
             host.Pointer.MoveMouse(screen[i]);
             host.Step();
+            Interface(host);
         }
     }
 
+    // The window draws the interface every frame: the ink label and the preview's texts change with each point.
+    private static void Interface(GameHost host) => host.World.GetSystem<UiSystem>().BuildDrawList();
+
+    private const int StrokeInk = 10000;
+
     // Lets go of the stroke without spawning it (the battle ends for a frame), so the field stays
-    // empty, and fills the ink again: thousands of warm-up strokes would drain even endless ink.
+    // empty, and fills the ink again for the next stroke.
     private static void Abandon(GameHost host)
     {
         var ink = GamePlayController.Instance!.InkController!;

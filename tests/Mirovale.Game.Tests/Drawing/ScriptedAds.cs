@@ -11,10 +11,11 @@ internal sealed class ScriptedAdNetwork : IAdNetwork
 
     public event Action? SdkInitialized;
     public event Action<string, AdInfo>? RewardedAdLoaded;
-    public event Action<string, AdError>? RewardedAdLoadFailed;
     public event Action<string, AdInfo>? RewardedAdDisplayed;
-    public event Action<string, AdError, AdInfo>? RewardedAdDisplayFailed;
-    public event Action<string, AdInfo>? RewardedAdClicked;
+    // Never raised: this network's ads always load and show.
+    public event Action<string, AdError>? RewardedAdLoadFailed { add { } remove { } }
+    public event Action<string, AdError, AdInfo>? RewardedAdDisplayFailed { add { } remove { } }
+    public event Action<string, AdInfo>? RewardedAdClicked { add { } remove { } }
     public event Action<string, AdInfo>? RewardedAdHidden;
     public event Action<string, AdReward, AdInfo>? RewardedAdReceivedReward;
 
@@ -34,9 +35,6 @@ internal sealed class ScriptedAdNetwork : IAdNetwork
 
     public void AddRevenuePaidHandler(AdFormat format, Action<string, AdInfo> handler) { }
     public void ShowConsentFlowForExistingUser(Action<string?> done) => done(null);
-
-    // Unused events of the interface.
-    internal void Silence() { _ = RewardedAdLoadFailed; _ = RewardedAdDisplayFailed; _ = RewardedAdClicked; }
 }
 
 /// <summary>The game's rewarded-ad bridge handed an ad manager over a scripted network.</summary>

@@ -42,7 +42,9 @@ public sealed record CommandLine
           --sandbox [SETUP]     start a sandbox battle: two armies on the battlefield, fighting at once;
                                 SETUP is a preset (melee, rangers, cavalry, bosses, mixed, mixed200) or
                                 e.g. "20 Knight L10, 5 Ranger L20 vs 20 Knight L5, 1 Demon" (default melee);
-                                uses a throwaway data folder unless --data-dir is given
+                                "draw" (or "draw vs 20 Knight L5") leaves the player's army to be drawn
+                                with strokes on the field; uses a throwaway data folder unless --data-dir
+                                is given
           --level N             make N the profile's next basic-mode level and start its battle from the
                                 home screen (any level can be looked at, played and measured)
           --army ROWS           with --level: the player's army stands on the field and the countdown starts

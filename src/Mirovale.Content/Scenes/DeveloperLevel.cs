@@ -48,8 +48,15 @@ public sealed class DeveloperLevel : MonoBehaviour
             yield break;
         }
         manager.PlayerData.LevelMapBasic.Level = level;
-        GameManager.GamePlayMode = GamePlayMode.Basic;
-        HomeScene.Fight();
+        // The home switches to the basic mode and its fight button is pressed, as a player would.
+        var menu = UIMainMenu.Instance;
+        if (menu is null)
+        {
+            Debug.LogError("--level needs the home scene's main menu");
+            yield break;
+        }
+        menu.BasicModeBtn();
+        menu.FightBtn();
         Debug.Log("developer start of basic level " + level);
         while (GamePlayController.Instance is null || LevelLoader.Instance is { isLoading: true }) yield return null;
         yield return null;

@@ -58,10 +58,11 @@ internal static class TestServices
     {
         world.MakeCurrent();
         var recorder = new RecordingAnalytics();
-        // The home scene has its bridge already: the test's service goes behind it.
-        if (TarvikBridge.instance is { analytics: { } live })
+        // A bridge already running (the home scene's) stays the one bridge: its service is swapped.
+        if (TarvikBridge.instance is { } live)
         {
-            live.service = recorder;
+            live.analytics ??= live.gameObject.AddComponent<AnalyticsManager>();
+            live.analytics.service = recorder;
             return recorder;
         }
         var go = new GameObject("TarvikBridge");
@@ -74,11 +75,13 @@ internal static class TestServices
     {
         world.MakeCurrent();
         var network = new ScriptedAdNetwork();
-        // The home scene's bridge keeps the first place: it goes, and the test's takes its place a frame later.
         if (ApplovinBridge.instance is { } live)
         {
-            Objects.Destroy(live.gameObject);
-            world.Step(1f / 60f);
+            // A fresh manager over the scripted network; the scene's own stays subscribed to its network.
+            var manager = live.gameObject.AddComponent<AdsApplovinManager>(a => { a.network = network; a.adUnitIdReward = "unit"; });
+            live.adsApplovin = manager;
+            manager.InitAdSdk();
+            return network;
         }
         var go = new GameObject("ApplovinBridge");
         var ads = go.AddComponent<AdsApplovinManager>(a => { a.network = network; a.adUnitIdReward = "unit"; });

@@ -21,6 +21,8 @@ public sealed record CommandLine
     public string? Army { get; init; }
     /// <summary>Developer option: ask for a rewarded ad as soon as one is loaded (to see the ad overlay).</summary>
     public bool SampleAd { get; init; }
+    /// <summary>Developer option: the profile's gate level becomes N and that gate-mode battle starts.</summary>
+    public int? GateLevel { get; init; }
 
     /// <summary>Frames a headless run takes when no count is given (ten seconds of game at 60 fps).</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -47,6 +49,7 @@ public sealed record CommandLine
                                 by itself; ROWS as "Knight 10 z-3, Ranger 8 z-5, DragonLord 2 z-1"
           --save-every N        add one gold every frame and save the profile every N frames, logging
                                 each save (for the kill-and-restart harness; throwaway data folders only)
+          --gate-level N        make N the profile's gate level and start that gate-mode battle
           --sample-ad           pause and ask for a rewarded ad as soon as one is loaded, as the battle's
                                 ad buttons do (shows the sample-ad overlay over the home or a sandbox)
         """;
@@ -86,6 +89,10 @@ public sealed record CommandLine
                     c = c with { Sandbox = setup };
                     break;
                 case "--sample-ad": c = c with { SampleAd = true }; break;
+                case "--gate-level":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int gateLevel) || gateLevel <= 0) { error = "--gate-level needs a positive whole number"; return null; }
+                    c = c with { GateLevel = gateLevel };
+                    break;
                 case "--save-every":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0) { error = "--save-every needs a positive whole number"; return null; }
                     c = c with { SaveEvery = every };

@@ -6,7 +6,7 @@ namespace Mirovale.Game;
 /// The gate-mode battle controller, on the gate battle scene's controller object. Here: the boss
 /// counter that the strokes feed (points drawn since the last boss stroke) and its display.
 /// </summary>
-public class GamePlayGateMode : MonoSingleton<GamePlayGateMode>
+public partial class GamePlayGateMode : MonoSingleton<GamePlayGateMode>
 {
     /// <summary>The stroke after this many drawn points summons bosses.</summary>
     public const int BossStrokePoints = 50;

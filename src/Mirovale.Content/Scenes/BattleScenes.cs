@@ -43,11 +43,12 @@ public static class BattleScenes
     }
 
     // The battle's controller object, its two containers and, until the end-of-battle screen exists,
-    // a way home that takes the same steps that screen's home button takes.
+    // its HOME button.
     private static void Controller(bool gate = false)
     {
         var canvas = UiKit.Canvas("UIGamePlay", sortingOrder: 20);
-        UiKit.Button("HomeBtn", canvas.transform, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME", GoHome);
+        var home = UiKit.Button("HomeBtn", canvas.transform, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME");
+        home.onClick.AddPersistentListener(home.gameObject.AddComponent<BattleHomeButton>(), nameof(BattleHomeButton.HomeBtn));
 
         var controller = SceneKit.Node(gate ? "GamePlayGateMode" : "GamePlayController");
         var soldiers = SceneKit.Node("SoldierPool", controller.transform).transform;
@@ -58,21 +59,5 @@ public static class BattleScenes
                 g.SoldierPool = soldiers;
                 g.PoolSpawn = spawn;
             });
-    }
-
-    private static void GoHome()
-    {
-        GameManager.GameMode = GameMode.Menu;
-        AudioManager.Instance?.HomeBtn();
-        var menu = UIMainMenu.Instance;
-        menu?.ShowCoin(true);
-        // The home shows the map of the battle kind just played again.
-        bool gate = GameManager.GamePlayMode == GamePlayMode.GateMode;
-        menu?.MapGate?.SetActive(gate);
-        menu?.MapBasic?.SetActive(!gate);
-        var loader = LevelLoader.Instance;
-        if (loader != null) loader.UnLoadLevel(loader.currentScene);
-        ObjectPool.Instance?.OffAllObject();
-        GameManager.Instance?.ResetPool();
     }
 }

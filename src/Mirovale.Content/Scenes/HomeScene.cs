@@ -114,7 +114,7 @@ public static class HomeScene
             "MIROVALE", 130, new Color(1f, 0.92f, 0.6f), bold: true, outline: true);
         var levelTxt = UiKit.Label(UiKit.Rect("levelTxt", home.transform, new Vector2(0.5f, 0f), new Vector2(0, 600), new Vector2(600, 110)),
             "", 76, Color.white, bold: true, outline: true);
-        var fightBtn = UiKit.Button("FightBtn", home.transform, new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(560, 200), UiKit.FightButton, "FIGHT", Fight);
+        var fightBtn = UiKit.Button("FightBtn", home.transform, new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(560, 200), UiKit.FightButton, "FIGHT");
         var notice = UiKit.Rect("NotificationImg", home.transform, new Vector2(1f, 1f), new Vector2(-90, -250), new Vector2(64, 64), active: false);
         UiKit.Image(notice, UiKit.Dot, Color.white);
         UiKit.Label(UiKit.Stretch("Mark", notice.transform), "!", 46, Color.white, bold: true);
@@ -142,25 +142,7 @@ public static class HomeScene
             m.MapBasic = mapBasic;
             m.MapGate = mapGate;
         });
+        fightBtn.onClick.AddPersistentListener(mainMenu, nameof(UIMainMenu.FightBtn));
         return new Menu(canvas.gameObject, mainMenu);
-    }
-
-    // The home's fight button: a battle of the kind the home shows, its backdrop map put away.
-    private static void Fight()
-    {
-        var manager = GameManager.Instance;
-        if (manager == null) return;
-        var menu = UIMainMenu.Instance;
-        AudioManager.Instance?.UiButton();
-        if (GameManager.GamePlayMode == GamePlayMode.GateMode)
-        {
-            menu?.MapGate?.SetActive(false);
-            manager.GateMode();
-        }
-        else
-        {
-            menu?.MapBasic?.SetActive(false);
-            manager.PlayBtn();
-        }
     }
 }

@@ -5,7 +5,8 @@ namespace Mirovale.Game;
 /// <summary>
 /// The home-screen navigator. So far it holds what the game core calls: showing and hiding the menu
 /// root with the menu camera, the coin display, opening panels by name, and the backdrop map of each
-/// battle kind. The fight buttons, the battle-kind switch and the menu start-up come with the home menus.
+/// battle kind, and the home's fight button. The battle-kind switch and the menu start-up come with the
+/// home menus.
 /// </summary>
 public class UIMainMenu : MonoSingleton<UIMainMenu>
 {
@@ -28,6 +29,24 @@ public class UIMainMenu : MonoSingleton<UIMainMenu>
     }
 
     public void ShowCoin(bool isShow) => CoinBtn?.SetActive(isShow);
+
+    /// <summary>The home's fight button: a battle of the kind the home shows, its backdrop map put away.</summary>
+    public void FightBtn()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null) return;
+        AudioManager.Instance?.UiButton();
+        if (GameManager.GamePlayMode == GamePlayMode.GateMode)
+        {
+            MapGate?.SetActive(false);
+            manager.GateMode();
+        }
+        else
+        {
+            MapBasic?.SetActive(false);
+            manager.PlayBtn();
+        }
+    }
 
     /// <summary>Opens the panel of that name, or closes it again when it is the open one (back to the home panel).</summary>
     public void ShowUI(string name)

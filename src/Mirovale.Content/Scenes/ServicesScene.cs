@@ -84,7 +84,8 @@ internal static class ServicesScene
             "A stand-in played by the game itself: no real advertising", 36, new Color(0.8f, 0.85f, 0.95f));
 
         var video = UiKit.Rect("Video", root, new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(960, 600));
-        UiKit.Image(video, PictureKit.RoundedPanel("adVideo", 192, 120, 24, new Color(0.12f, 0.22f, 0.42f), new Color(0.9f, 0.9f, 1f), 4f), Color.white, sliced: true);
+        var screen = UiKit.Image(video, PictureKit.RoundedPanel("adVideo", 192, 120, 24, new Color(0.12f, 0.22f, 0.42f), new Color(0.9f, 0.9f, 1f), 4f), Color.white, sliced: true);
+        var videoBtn = video.gameObject.AddComponent<Button>(b => b.targetGraphic = screen);
         UiKit.Label(UiKit.Rect("VideoTitle", video.transform, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(900, 110)),
             "SAMPLE \"VIDEO\"", 86, Color.white, bold: true, outline: true);
         var stage = UiKit.Rect("Stage", video.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(860, 300));
@@ -117,6 +118,7 @@ internal static class ServicesScene
             v.countdownTxt = countdown;
             v.noticeTxt = notice;
             v.closeBtn = close;
+            v.videoBtn = videoBtn;
             v.progress = progress;
             v.mover = mover;
             v.moverTravel = 330f;

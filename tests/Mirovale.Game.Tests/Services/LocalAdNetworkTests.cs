@@ -36,6 +36,9 @@ public class LocalAdNetworkTests
             host.StepSeconds(watchToEnd ? 2.2f : 1f);
             if (watchToEnd) Assert.Equal("Reward earned!", overlay.countdownTxt.text);
             else Assert.StartsWith("Reward in", overlay.countdownTxt.text);
+            overlay.videoBtn!.Press(); // a tap on the video is a click on the ad, nothing more
+            host.Step();
+            Assert.True(overlay.IsShowing);
             Assert.Equal((0, 0), (done, skipped)); // nothing before the close
             overlay.closeBtn!.Press();
             host.Step();
@@ -51,6 +54,27 @@ public class LocalAdNetworkTests
 
             Time.timeScale = 1f;
             Assert.True(host.StepUntil(() => bridge.adsApplovin!.isAvailableVideo(), 600)); // and the next one is loaded
+        }
+        TestGame.DeleteFolder(folder);
+    }
+
+    [Fact]
+    public void While_the_ad_plays_taps_land_on_the_overlay_not_the_battlefield()
+    {
+        var (host, folder) = Boot();
+        using (host)
+        {
+            var bridge = ApplovinBridge.instance!;
+            Assert.True(host.StepUntil(() => bridge.adsApplovin!.isAvailableVideo(), 600));
+            host.Press(270, 300);
+            host.Release();
+            Assert.False(Mirovale.Engine.UI.UiInput.PressBeganOverUi);
+
+            bridge.ShowRewarAdsApplovin(null, null);
+            host.Step();
+            host.Press(270, 300);
+            Assert.True(Mirovale.Engine.UI.UiInput.PressBeganOverUi);
+            host.Release();
         }
         TestGame.DeleteFolder(folder);
     }

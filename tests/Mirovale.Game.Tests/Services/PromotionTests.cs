@@ -63,10 +63,10 @@ public class PromotionTests
     }
 
     [Fact]
-    public void A_downloaded_picture_is_decoded_into_its_pixels()
+    public async Task A_downloaded_picture_is_decoded_into_its_pixels()
     {
         var path = TempFile(Bmp(3, 2));
-        var texture = new ImageDownload().DownloadAsync(new Uri(path).AbsoluteUri, default).Result;
+        var texture = await new ImageDownload().DownloadAsync(new Uri(path).AbsoluteUri, default);
         File.Delete(path);
         Assert.NotNull(texture);
         Assert.Equal((3, 2), (texture!.width, texture.height));
@@ -83,11 +83,11 @@ public class PromotionTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void Bytes_that_are_not_an_acceptable_picture_give_no_picture(string why, byte[] bytes)
+    public async Task Bytes_that_are_not_an_acceptable_picture_give_no_picture(string why, byte[] bytes)
     {
         var path = TempFile(bytes);
         using var host = new GameHost();
-        var texture = new ImageDownload(host.World.Log) { MaxBytes = 200_000 }.DownloadAsync(new Uri(path).AbsoluteUri, default).Result;
+        var texture = await new ImageDownload(host.World.Log) { MaxBytes = 200_000 }.DownloadAsync(new Uri(path).AbsoluteUri, default);
         File.Delete(path);
         Assert.True(texture is null, why);
         Assert.Contains(host.LogLines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("image download", StringComparison.Ordinal));
@@ -103,7 +103,7 @@ public class PromotionTests
             using var client = await server.AcceptTcpClientAsync();
             var stream = client.GetStream();
             var buffer = new byte[4096];
-            await stream.ReadAsync(buffer);
+            await stream.ReadAtLeastAsync(buffer, 1, throwOnEndOfStream: false);
             if (response is null) { await Task.Delay(5000); return; }
             await stream.WriteAsync(response);
         });
@@ -114,31 +114,31 @@ public class PromotionTests
         [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: image/bmp\r\nContent-Length: {declaredLength ?? body.Length}\r\nConnection: close\r\n\r\n"), .. body];
 
     [Fact]
-    public void A_picture_comes_over_http()
+    public async Task A_picture_comes_over_http()
     {
         var (server, _) = Serve(HttpResponse(Bmp(4, 4)));
         var url = $"http://127.0.0.1:{((IPEndPoint)server.LocalEndpoint).Port}/banner.bmp";
-        var texture = new ImageDownload().DownloadAsync(url, default).Result;
+        var texture = await new ImageDownload().DownloadAsync(url, default);
         server.Stop();
         Assert.Equal(4, texture?.width);
     }
 
     [Fact]
-    public void A_download_announcing_more_than_the_limit_is_refused()
+    public async Task A_download_announcing_more_than_the_limit_is_refused()
     {
         var (server, _) = Serve(HttpResponse(Bmp(4, 4), declaredLength: 50_000_000));
         var url = $"http://127.0.0.1:{((IPEndPoint)server.LocalEndpoint).Port}/banner.bmp";
-        Assert.Null(new ImageDownload().DownloadAsync(url, default).Result);
+        Assert.Null(await new ImageDownload().DownloadAsync(url, default));
         server.Stop();
     }
 
     [Fact]
-    public void A_server_that_never_answers_gives_no_picture_once_the_time_limit_has_passed()
+    public async Task A_server_that_never_answers_gives_no_picture_once_the_time_limit_has_passed()
     {
         var (server, _) = Serve(null);
         using var host = new GameHost();
         var url = $"http://127.0.0.1:{((IPEndPoint)server.LocalEndpoint).Port}/banner.bmp";
-        Assert.Null(new ImageDownload(host.World.Log) { Timeout = TimeSpan.FromMilliseconds(300) }.DownloadAsync(url, default).Result);
+        Assert.Null(await new ImageDownload(host.World.Log) { Timeout = TimeSpan.FromMilliseconds(300) }.DownloadAsync(url, default));
         Assert.True(host.LogContains("took longer"));
         server.Stop();
     }

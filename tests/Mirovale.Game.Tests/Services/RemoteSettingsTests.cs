@@ -93,21 +93,20 @@ public class RemoteSettingsTests
     private static readonly DateTime Noon = new(2025, 2, 5, 12, 0, 0);
 
     [Fact]
-    public void A_file_that_is_not_a_set_of_values_fails_the_fetch_and_the_active_values_stay()
+    public async Task A_file_that_is_not_a_set_of_values_fails_the_fetch_and_the_active_values_stay()
     {
         var folder = TestGame.NewFolder();
         Directory.CreateDirectory(folder);
         var source = Path.Combine(folder, "remote.json");
         File.WriteAllText(source, """{ "game_mode_control": 2, "greeting": "hi", "on": true }""");
         var remote = new LocalRemoteSettings(source, folder, () => Noon);
-        remote.FetchAsync(TimeSpan.Zero).Wait();
-        Assert.True(remote.ActivateAsync().Result);
+        await remote.FetchAsync(TimeSpan.Zero);
+        Assert.True(await remote.ActivateAsync());
 
         File.WriteAllText(source, "[1, 2");
-        var failed = remote.FetchAsync(TimeSpan.Zero);
-        Assert.Throws<AggregateException>(() => failed.Wait());
+        await Assert.ThrowsAnyAsync<System.Text.Json.JsonException>(() => remote.FetchAsync(TimeSpan.Zero));
         Assert.Equal(new FetchInfo(FetchStatus.Failure, FetchFailureReason.Error, DateTime.MinValue), remote.Info);
-        Assert.False(remote.ActivateAsync().Result);
+        Assert.False(await remote.ActivateAsync());
         Assert.Equal(2, remote.GetValue("game_mode_control").LongValue);
         Assert.Equal("hi", remote.GetValue("greeting").StringValue);
         Assert.Equal("true", remote.GetValue("on").StringValue);
@@ -118,21 +117,21 @@ public class RemoteSettingsTests
     }
 
     [Fact]
-    public void Fetches_closer_together_than_the_servers_interval_are_throttled_until_it_has_passed()
+    public async Task Fetches_closer_together_than_the_servers_interval_are_throttled_until_it_has_passed()
     {
         var folder = TestGame.NewFolder();
         Directory.CreateDirectory(folder);
         var now = Noon;
         var remote = new LocalRemoteSettings(Path.Combine(folder, "none.json"), folder, () => now, TimeSpan.FromMinutes(30));
-        remote.FetchAsync(TimeSpan.Zero).Wait();
+        await remote.FetchAsync(TimeSpan.Zero);
         Assert.Equal(FetchStatus.Success, remote.Info.LastFetchStatus);
 
         now = Noon.AddMinutes(10);
-        Assert.Throws<AggregateException>(() => remote.FetchAsync(TimeSpan.Zero).Wait());
+        await Assert.ThrowsAsync<RemoteSettingsThrottledException>(() => remote.FetchAsync(TimeSpan.Zero));
         Assert.Equal(new FetchInfo(FetchStatus.Failure, FetchFailureReason.Throttled, Noon.AddMinutes(30)), remote.Info);
 
         now = Noon.AddMinutes(31);
-        remote.FetchAsync(TimeSpan.Zero).Wait();
+        await remote.FetchAsync(TimeSpan.Zero);
         Assert.Equal(FetchStatus.Success, remote.Info.LastFetchStatus);
         TestGame.DeleteFolder(folder);
     }

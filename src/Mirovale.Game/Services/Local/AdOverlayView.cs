@@ -15,6 +15,8 @@ public sealed class AdOverlayView : MonoBehaviour
     public Text? countdownTxt;
     public Text? noticeTxt;
     public Button? closeBtn;
+    /// <summary>The video itself: tapping it is a click on the ad.</summary>
+    public Button? videoBtn;
     /// <summary>The video's progress bar (fill amount 0..1).</summary>
     public Image? progress;
     /// <summary>A shape that moves across the video so it is seen to play.</summary>
@@ -27,16 +29,13 @@ public sealed class AdOverlayView : MonoBehaviour
 
     public bool IsShowing => root != null && root.activeSelf;
 
-    public void Show(Action onClose)
+    public void Show(Action onClose, Action onClick)
     {
         if (root == null) return;
         _shownSeconds = -1;
         _shownRewarded = false;
-        if (closeBtn != null)
-        {
-            closeBtn.onClick.RemoveAllListeners();
-            closeBtn.onClick.AddListener(onClose);
-        }
+        Bind(closeBtn, onClose);
+        Bind(videoBtn, onClick);
         root.SetActive(true);
     }
 
@@ -44,6 +43,14 @@ public sealed class AdOverlayView : MonoBehaviour
     {
         if (root != null) root.SetActive(false);
         closeBtn?.onClick.RemoveAllListeners();
+        videoBtn?.onClick.RemoveAllListeners();
+    }
+
+    private static void Bind(Button? button, Action action)
+    {
+        if (button == null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(action);
     }
 
     /// <summary>Shows how far the video has played; texts change only when their second changes.</summary>

@@ -78,7 +78,7 @@ public sealed class LocalAdNetwork : MonoBehaviour, IAdNetwork
         _elapsed = 0;
         _rewarded = false;
         _current = info;
-        view?.Show(Close);
+        view?.Show(Close, Click);
         view?.Play(0, settings.videoSeconds, false);
         _pending.Enqueue(() =>
         {
@@ -97,6 +97,12 @@ public sealed class LocalAdNetwork : MonoBehaviour, IAdNetwork
         view?.Hide();
         DrainPending();
         RewardedAdHidden?.Invoke(info.AdUnitIdentifier, info);
+    }
+
+    /// <summary>The player tapped the video (a click on the ad; it changes nothing else here).</summary>
+    public void Click()
+    {
+        if (_state == State.Showing && _current is { } info) RewardedAdClicked?.Invoke(info.AdUnitIdentifier, info);
     }
 
     public void AddRevenuePaidHandler(AdFormat format, Action<string, AdInfo> handler) =>

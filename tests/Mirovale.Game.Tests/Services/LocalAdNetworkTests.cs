@@ -66,13 +66,14 @@ public class LocalAdNetworkTests
         {
             var bridge = ApplovinBridge.instance!;
             Assert.True(host.StepUntil(() => bridge.adsApplovin!.isAvailableVideo(), 600));
-            host.Press(270, 300);
+            // A point of the home screen where the backdrop shows through the menu.
+            host.Press(270, 560);
             host.Release();
             Assert.False(Mirovale.Engine.UI.UiInput.PressBeganOverUi);
 
             bridge.ShowRewarAdsApplovin(null, null);
             host.Step();
-            host.Press(270, 300);
+            host.Press(270, 560);
             Assert.True(Mirovale.Engine.UI.UiInput.PressBeganOverUi);
             host.Release();
         }

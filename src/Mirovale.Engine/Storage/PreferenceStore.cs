@@ -87,7 +87,7 @@ public sealed class PreferenceStore
     {
         if (!_values.TryGetValue(key, out var v)) return defaultValue;
         if (!v.TryGetValue(out double d)) return defaultValue;
-        if (d > float.MaxValue || d < -float.MaxValue)
+        if (float.IsInfinity((float)d)) // after rounding: float.MaxValue as written reads a little above it
         {
             float clamped = d > 0 ? float.MaxValue : -float.MaxValue;
             _log.WarningOnce("prefs-float-" + key, $"preference {key}: {d.ToString(CultureInfo.InvariantCulture)} is beyond a float; read as {clamped.ToString(CultureInfo.InvariantCulture)}");

@@ -9,14 +9,14 @@ using Raylib_cs;
 namespace Mirovale.Engine.Raylib;
 
 /// <summary>
-/// The desktop window around a <see cref="World"/>: reads input, steps the world at the frame-rate
-/// target, draws the scene and the interface, and takes screenshots. Things to be aware of:
+/// The desktop window around a <see cref="World"/>: the engine's <see cref="HostLoop"/> with the
+/// window's input, drawing at the frame-rate target, and screenshots. Things to be aware of:
 /// - One window per process at a time, and every call on the thread that opened it.
 /// - <see cref="Run"/> ends when the window is closed, the game quits or the frame count is
 ///   reached, and tells the world it is quitting (the game saves then).
 /// - F11 and Alt+Enter switch between a window and the full screen.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IDisposable, IHostFrame
 {
     private static int _open;
 
@@ -28,12 +28,14 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibInput _input = new();
     private readonly RenderSystem _render;
     private readonly UiSystem _interface;
+    private readonly IInputSource? _previousInput;
     private IAudioBackend? _audio;
     private int _targetFps = -1;
     private bool _disposed;
 
     public World World { get; }
-    public int FrameCount { get; private set; }
+    public HostLoop Loop { get; }
+    public int FrameCount => Loop.FrameCount;
 
     /// <summary>
     /// The interface drawn over the scene each frame; by default the world's interface system lays
@@ -67,7 +69,8 @@ public sealed class DesktopHost : IDisposable
         _interface = world.GetSystem<UiSystem>();
         // Lay text out with the font it is drawn in, so wrapping and hit areas match the pixels.
         _interface.TextMeasurer = _fonts;
-        world.Input.Source = _input;
+        _previousInput = world.Input.Source;
+        Loop = new HostLoop(world, options.FixedFrameTime is { } f ? FrameClock.Fixed(f) : FrameClock.Real()) { Input = _input };
     }
 
     /// <summary>Why no window can open here, or null when a display is there.</summary>
@@ -113,21 +116,27 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame count is reached; returns the frames run.</summary>
-    public int Run()
-    {
-        while (Frame()) { }
-        World.NotifyQuit();
-        return FrameCount;
-    }
+    public int Run() => Loop.Run(this);
 
     /// <summary>
-    /// One frame: input, world step, drawing, and the screenshot on the last frame. Returns false
-    /// once the run should end (after drawing a final frame when the window was closed).
+    /// One frame: window events, the loop's world steps, drawing, and the screenshot on the last
+    /// frame. Returns false once the run should end (after drawing a final frame when the window was
+    /// closed); the quit notice is <see cref="Run"/>'s.
     /// </summary>
     public bool Frame()
     {
+        if (!BeforeFrame(Loop)) return false;
+        Loop.Frame();
+        return AfterFrame(Loop);
+    }
+
+    bool IHostFrame.BeforeFrame(HostLoop loop) => BeforeFrame(loop);
+    bool IHostFrame.AfterFrame(HostLoop loop) => AfterFrame(loop);
+
+    private bool BeforeFrame(HostLoop loop)
+    {
         bool closing = WindowShouldClose() || World.QuitRequested;
-        if (closing && FrameCount > 0)
+        if (closing && loop.FrameCount > 0)
         {
             if (_options.ScreenshotPath is { } p && _options.Frames is null) SaveScreenshotOfLastFrame(p);
             return false;
@@ -137,12 +146,12 @@ public sealed class DesktopHost : IDisposable
         World.ScreenWidth = Math.Max(1, GetScreenWidth());
         World.ScreenHeight = Math.Max(1, GetScreenHeight());
         ApplyFrameRate();
+        return true;
+    }
 
-        float dt = _options.FixedFrameTime ?? (FrameCount == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.25f));
-        World.Step(dt);
-        FrameCount++;
-
-        bool last = _options.Frames is { } n && FrameCount >= n;
+    private bool AfterFrame(HostLoop loop)
+    {
+        bool last = _options.Frames is { } n && loop.FrameCount >= n;
         Draw(last ? _options.ScreenshotPath : null);
         return !last;
     }
@@ -214,7 +223,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (ReferenceEquals(World.Input.Source, _input)) World.Input.Source = null;
+        // Hand the input back to whoever had it before the window (a test host keeps stepping).
+        World.Input.Source = _previousInput;
         if (ReferenceEquals(_interface.TextMeasurer, _fonts)) _interface.TextMeasurer = ApproximateTextMeasurer.Instance;
         _audio?.Dispose();
         _fonts.Dispose();

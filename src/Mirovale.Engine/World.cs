@@ -47,7 +47,9 @@ public sealed partial class World : IDisposable
     public bool IsHeadless { get; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
-    public bool QuitRequested { get; private set; }
+    // Set from a signal handler's thread too (the executable quits on SIGTERM and Ctrl+C).
+    private volatile bool _quitRequested;
+    public bool QuitRequested => _quitRequested;
     public Func<DateTime> Clock { get; set; }
 
     internal Scene? ActiveSceneForNewObjects { get; set; }
@@ -75,7 +77,8 @@ public sealed partial class World : IDisposable
     /// <summary>Makes this world the one the static facades read on this thread.</summary>
     public void MakeCurrent() => _current = this;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host loop to end the run after this frame; safe from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Tells every behaviour the application is quitting (the game saves here).</summary>
     public void NotifyQuit()

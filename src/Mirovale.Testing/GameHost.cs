@@ -4,19 +4,35 @@ using Mirovale.Engine;
 namespace Mirovale.Testing;
 
 /// <summary>
-/// A game without a window: a world in a fresh temporary data folder, stepped at a fixed frame time,
-/// with scripted pointer input. Tests, benchmarks and the autoplay bot drive the game through it.
+/// A game without a window: a world in a fresh temporary data folder, run by the engine's host loop
+/// at a fixed frame time, with scripted pointer input. Tests, benchmarks and the autoplay bot drive
+/// the game through it. Things to be aware of:
+/// - An exception a component throws is logged and the world goes on, as for a player; the host then
+///   fails the step that saw it with a <see cref="ComponentFaultException"/>, unless the test said it
+///   provokes that kind with <see cref="ExpectExceptions{T}"/>.
+/// - <see cref="Quit"/> sends the quit notice the window sends when it closes (the game saves then).
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     private readonly bool _ownsFolder;
+    private readonly List<CaughtException> _caught = new();
+    private readonly List<CaughtException> _unexpected = new();
+    private readonly List<Type> _expected = new();
 
     public World World { get; }
+    public HostLoop Loop { get; }
     public ScriptedInput Pointer { get; } = new();
     public string DataFolder => World.DataFolder;
 
     /// <summary>Frame length used by <see cref="Step(int)"/>; 60 frames a second by default.</summary>
-    public float FrameTime { get; set; } = 1f / 60f;
+    public float FrameTime
+    {
+        get => Loop.Clock.FixedSeconds;
+        set => Loop.Clock.FixedSeconds = value;
+    }
+
+    /// <summary>Exceptions of the kinds the test expects, caught in components so far.</summary>
+    public IReadOnlyList<CaughtException> CaughtExceptions => _caught;
 
     public GameHost(int seed = 12345, string? dataFolder = null, bool logToConsole = false, Func<DateTime>? clock = null,
         int screenWidth = 540, int screenHeight = 960)
@@ -33,7 +49,42 @@ public sealed class GameHost : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });
-        World.Input.Source = Pointer;
+        Loop = new HostLoop(World, FrameClock.Fixed(1f / 60f)) { Input = Pointer };
+        World.Log.ExceptionCaught += OnExceptionCaught;
+    }
+
+    /// <summary>
+    /// Says that the test provokes exceptions of kind <typeparamref name="T"/> (or derived) inside
+    /// components: they are kept in <see cref="CaughtExceptions"/> instead of failing the test.
+    /// </summary>
+    public GameHost ExpectExceptions<T>() where T : Exception
+    {
+        _expected.Add(typeof(T));
+        return this;
+    }
+
+    private void OnExceptionCaught(CaughtException caught)
+    {
+        var kind = caught.Exception.GetType();
+        if (_expected.Exists(t => t.IsAssignableFrom(kind))) _caught.Add(caught);
+        else _unexpected.Add(caught);
+    }
+
+    /// <summary>Fails with the exceptions components threw since the last check, if the test did not expect them.</summary>
+    public void ThrowIfComponentsFailed()
+    {
+        if (_unexpected.Count == 0) return;
+        var faults = _unexpected.ToArray();
+        _unexpected.Clear();
+        throw new ComponentFaultException(faults);
+    }
+
+    /// <summary>The game quits as when the window closes: the quit is requested and the quit notice sent (once).</summary>
+    public void Quit()
+    {
+        World.RequestQuit();
+        Loop.NotifyQuit();
+        ThrowIfComponentsFailed();
     }
 
     /// <summary>Registers scenes (content does this) and loads the first one at once.</summary>
@@ -42,6 +93,7 @@ public sealed class GameHost : IDisposable
         World.MakeCurrent();
         registerScenes(World);
         World.Scenes.LoadNow(firstScene);
+        ThrowIfComponentsFailed();
         return this;
     }
 
@@ -51,13 +103,23 @@ public sealed class GameHost : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) World.Step(FrameTime);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    private void Frame()
+    {
+        Loop.Frame();
+        ThrowIfComponentsFailed();
     }
 
     /// <summary>Steps frames of the given lengths, one each (uneven frame times).</summary>
     public void StepFrames(params float[] frameTimes)
     {
-        foreach (var dt in frameTimes) World.Step(dt);
+        foreach (var dt in frameTimes)
+        {
+            Loop.Frame(dt);
+            ThrowIfComponentsFailed();
+        }
     }
 
     /// <summary>Steps whole frames until at least the given real seconds have passed.</summary>
@@ -73,7 +135,7 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            World.Step(FrameTime);
+            Frame();
         }
         return condition();
     }
@@ -102,6 +164,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        World.Log.ExceptionCaught -= OnExceptionCaught;
         World.Dispose();
         if (_ownsFolder)
         {

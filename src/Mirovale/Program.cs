@@ -41,6 +41,8 @@ public static class Program
             Headless = options.Headless,
         });
         content.RegisterScenes(world);
+        // SIGTERM (a session ending, a service manager) and Ctrl+C end the run the way closing the window does.
+        using var quitSignals = QuitSignals.Listen(world);
         if (options.Headless) return RunHeadless(world, options);
 
         using var host = DesktopHost.TryOpen(world, new DesktopOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }, out var error);
@@ -67,8 +69,7 @@ public static class Program
         world.Scenes.LoadNow(0);
         StartDeveloperOptions(world, options);
         int frames = options.Frames ?? CommandLine.DefaultHeadlessFrames;
-        for (int i = 0; i < frames && !world.QuitRequested; i++) world.Step(1f / 60f);
-        world.NotifyQuit();
+        new HostLoop(world, FrameClock.Fixed(1f / 60f)).Run(frames: frames);
         world.Log.Info($"headless run finished after {world.Time.frameCount} frames");
         return 0;
     }

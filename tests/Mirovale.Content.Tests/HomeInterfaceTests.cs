@@ -65,4 +65,25 @@ public class HomeInterfaceTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    [Fact]
+    public void The_coin_label_counts_up_over_a_second_when_gold_is_added()
+    {
+        using var host = Boot();
+        host.Step();
+        GameManager.Instance!.PlayerData.Gold = 100;
+        UIHome.Instance!.UpdateCoin(900);
+        var label = UIHome.Instance.coinTxt!;
+        var read = new List<int>();
+        for (int frame = 0; frame < 75; frame++)
+        {
+            host.Step();
+            read.Add(int.Parse(label.text));
+        }
+        Assert.Equal(read.Order(), read); // never back down
+        Assert.True(read[0] < 200, "the count starts near the old balance");
+        Assert.InRange(read[29], 400, 600); // half way through the second
+        Assert.Equal(1000, read[^1]);
+        Assert.InRange(read.IndexOf(1000), 55, 62); // the new balance shows after about a second (60 frames)
+    }
 }

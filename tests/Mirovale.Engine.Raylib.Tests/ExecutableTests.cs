@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Mirovale.Engine.Raylib.Tests;
 
@@ -35,7 +36,7 @@ public class CommandLineTests
 [Collection("window")]
 public class ExecutableTests
 {
-    private static (int Code, string Out, string Err) RunExe(Action<ProcessStartInfo> setup, params string[] args)
+    private static ProcessStartInfo ExeStart(params string[] args)
     {
         // The executable sits beside the tests' build output, in the same configuration.
         var config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
@@ -45,6 +46,12 @@ public class ExecutableTests
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["MIROVALE_AUDIO"] = "null";
+        return psi;
+    }
+
+    private static (int Code, string Out, string Err) RunExe(Action<ProcessStartInfo> setup, params string[] args)
+    {
+        var psi = ExeStart(args);
         setup(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -81,6 +88,40 @@ public class ExecutableTests
             Assert.True(code == 0, $"exit 0, got {code}: {err}");
             Assert.True(File.Exists(shot), output);
             Assert.Contains("window 540 x 960 opened", output);
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    [Theory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    public void A_terminated_or_interrupted_run_saves_the_profile_as_closing_the_window_does(int signal, string name)
+    {
+        if (!OperatingSystem.IsLinux()) return; // POSIX signals by number
+        var data = Path.Combine(Path.GetTempPath(), "mirovale-exe-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            // A headless run far longer than the test: only the signal can end it.
+            using var p = Process.Start(ExeStart("--headless", "--frames", "2000000000", "--data-dir", data))!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var output = new System.Text.StringBuilder();
+            // The sound line comes as the home scene loads, after the run listens for signals.
+            while (p.StandardOutput.ReadLine() is { } line)
+            {
+                output.AppendLine(line);
+                if (line.Contains("audio backend", StringComparison.Ordinal)) break;
+            }
+            Assert.False(File.Exists(Path.Combine(data, "save", "playerDM1")), "nothing saved before the signal");
+            Assert.Equal(0, SendSignal(p.Id, signal));
+            var rest = p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(60_000), "the run ended after the signal");
+            output.Append(rest.Result);
+            Assert.True(p.ExitCode == 0, $"exit 0, got {p.ExitCode}: {stderr.Result}");
+            Assert.Contains($"{name} received: quitting", output.ToString());
+            Assert.True(File.Exists(Path.Combine(data, "save", "playerDM1")), "the profile was saved: " + output);
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }

@@ -50,24 +50,33 @@ public sealed class BattleSuite : IBenchSuite
         }
 
         if (!report.Wants("battle.mixed.200v200.draw.fps") && !report.Wants("battle.mixed.200v200.triangles")) return;
+        var fps = DrawnFps(Setup, "battle.mixed.200v200.draw.fps", out int tris);
+        if (double.IsNaN(fps)) return;
+        report.Add("battle.mixed.200v200.draw.fps", fps, "fps");
+        report.Add("battle.mixed.200v200.triangles", tris, "triangles");
+    }
+
+    public static double DrawnFps(string setup, string name) => DrawnFps(setup, name, out _);
+
+    /// <summary>Frames per second of the battle drawn in the default window, unthrottled; NaN (with the reason on the error stream) without a display.</summary>
+    public static double DrawnFps(string setup, string name, out int triangles)
+    {
+        triangles = 0;
         if (DesktopHost.WhyNoDisplay() is { } why)
         {
-            Console.Error.WriteLine($"battle.mixed.200v200.draw.fps: skipped, {why} (run under xvfb-run -s \"-screen 0 1280x1024x24\")");
-            return;
+            Console.Error.WriteLine($"{name}: skipped, {why} (run under xvfb-run -s \"-screen 0 1280x1024x24\")");
+            return double.NaN;
         }
-        using (var battle = SandboxBattle.Start(Setup))
-        {
-            using var window = DesktopHost.TryOpen(battle.World, new DesktopOptions { Audio = false, Unthrottled = true, FixedFrameTime = 1f / 60f }, out var error);
-            if (window is null) { Console.Error.WriteLine($"battle.mixed.200v200.draw.fps: skipped, {error}"); return; }
-            for (int i = 0; i < 60; i++) window.Frame();
-            const int frames = 300;
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) window.Frame();
-            report.Add("battle.mixed.200v200.draw.fps", frames / sw.Elapsed.TotalSeconds, "fps");
-            var frame = battle.World.GetSystem<RenderSystem>().Frame;
-            int tris = 0;
-            for (int v = 0; v < frame.Count; v++) tris += frame[v].TriangleCount;
-            report.Add("battle.mixed.200v200.triangles", tris, "triangles");
-        }
+        using var battle = SandboxBattle.Start(setup);
+        using var window = DesktopHost.TryOpen(battle.World, new DesktopOptions { Audio = false, Unthrottled = true, FixedFrameTime = 1f / 60f }, out var error);
+        if (window is null) { Console.Error.WriteLine($"{name}: skipped, {error}"); return double.NaN; }
+        for (int i = 0; i < 60; i++) window.Frame();
+        const int frames = 300;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) window.Frame();
+        double fps = frames / sw.Elapsed.TotalSeconds;
+        var frame = battle.World.GetSystem<RenderSystem>().Frame;
+        for (int v = 0; v < frame.Count; v++) triangles += frame[v].TriangleCount;
+        return fps;
     }
 }

@@ -29,6 +29,14 @@ public sealed record SandboxSetup(IReadOnlyList<Squad> Team1, IReadOnlyList<Squa
 
     public override string ToString() => string.Join(", ", Team1) + " vs " + string.Join(", ", Team2);
 
+    /// <summary>Two equal armies of <paramref name="perSide"/> units: knights, cavalry and rangers 3:1:1, as "mixed200".</summary>
+    public static string Mixed(int perSide)
+    {
+        int cavalry = perSide / 5, rangers = perSide / 5, knights = perSide - cavalry - rangers;
+        var side = $"{knights} Knight L20, {cavalry} Cavalier L20, {rangers} Ranger L25";
+        return side + " vs " + side;
+    }
+
     /// <summary>Parses a preset name or a set-up text; null with a reason on a mistake.</summary>
     public static SandboxSetup? Parse(string text, out string error)
     {

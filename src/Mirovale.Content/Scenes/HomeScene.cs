@@ -101,7 +101,9 @@ public static class HomeScene
         var home = UiKit.Stretch("UIHome", uiBtn.transform);
         UiKit.Label(UiKit.Rect("Title", home.transform, new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(1000, 200)),
             "MIROVALE", 130, new Color(1f, 0.92f, 0.6f), bold: true, outline: true);
-        UiKit.Button("FightBtn", home.transform, new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(560, 200), UiKit.FightButton, "FIGHT", Fight);
+        var levelTxt = UiKit.Label(UiKit.Rect("levelTxt", home.transform, new Vector2(0.5f, 0f), new Vector2(0, 600), new Vector2(600, 110)),
+            "", 76, Color.white, bold: true, outline: true);
+        var fightBtn = UiKit.Button("FightBtn", home.transform, new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(560, 200), UiKit.FightButton, "FIGHT", Fight);
         var notice = UiKit.Rect("NotificationImg", home.transform, new Vector2(1f, 1f), new Vector2(-90, -250), new Vector2(64, 64), active: false);
         UiKit.Image(notice, UiKit.Dot, Color.white);
         UiKit.Label(UiKit.Stretch("Mark", notice.transform), "!", 46, Color.white, bold: true);
@@ -110,12 +112,15 @@ public static class HomeScene
         var coin = UiKit.Rect("CoinBtn", root, new Vector2(0f, 1f), new Vector2(220, -90), new Vector2(340, 96));
         UiKit.Image(coin, PictureKit.RoundedPanel("coinPill", 340, 96, 48, new Color(0f, 0f, 0f, 0.45f)), Color.white);
         UiKit.Image(UiKit.Rect("Icon", coin.transform, new Vector2(0f, 0.5f), new Vector2(48, 0), new Vector2(84, 84)), pictures.Coin1, Color.white);
-        var coinTxt = UiKit.Label(UiKit.Rect("coinTxt", coin.transform, new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(220, 80)), "", 52, Color.white, TextAnchor.MiddleLeft, bold: true);
+        var coinTxt = UiKit.Label<RichTextLabel>(UiKit.Rect("coinTxt", coin.transform, new Vector2(0.5f, 0.5f), new Vector2(36, 0), new Vector2(220, 80)), "", 52, Color.white, TextAnchor.MiddleLeft, bold: true);
         home.gameObject.AddComponent<UIHome>(h =>
         {
             h.NotificationImg = notice.gameObject;
             h.coinTxt = coinTxt;
+            h.levelTxt = levelTxt;
+            h.FightBtn = fightBtn;
         });
+        SceneKit.Node("CountCoin").AddComponent<CountCoin>();
 
         var mainMenu = canvas.gameObject.AddComponent<UIMainMenu>(m =>
         {

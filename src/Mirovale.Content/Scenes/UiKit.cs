@@ -69,9 +69,14 @@ internal static class UiKit
         return img;
     }
 
-    public static Text Label(RectTransform rt, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false, bool outline = false)
+    public static Text Label(RectTransform rt, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false, bool outline = false) =>
+        Label<Text>(rt, text, size, color, alignment, bold, outline);
+
+    /// <summary>A label of a chosen kind (a rich-text label, for one).</summary>
+    public static T Label<T>(RectTransform rt, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false, bool outline = false)
+        where T : Text, new()
     {
-        var label = rt.gameObject.AddComponent<Text>(t =>
+        var label = rt.gameObject.AddComponent<T>(t =>
         {
             t.text = text;
             t.fontSize = size;

@@ -17,10 +17,20 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    // A dirty node's descendants are all dirty too (a clean node's ancestors are clean), so marking
+    // stops at the first node that is already dirty instead of walking the whole bone tree again.
     private bool _dirty = true;
+    private int _version;
 
-    /// <summary>Bumped on every pose change of this object or an ancestor (renderers use it to skip work).</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes whenever the pose of this object or of an ancestor changed since it was last read:
+    /// taken when the world matrix is recomputed, so many writes between two reads cost one change.
+    /// Colliders and renderers compare it with the value they last saw to skip work.
+    /// </summary>
+    public int Version
+    {
+        get { if (_dirty) Recompute(); return _version; }
+    }
 
     public Transform? parent
     {
@@ -247,8 +257,7 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        Version++;
-        if (_dirty && children.Count == 0) return;
+        if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
@@ -268,6 +277,7 @@ public sealed class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
         }
         _dirty = false;
+        _version++;
     }
 
     internal void CopyPoseFrom(Transform other)

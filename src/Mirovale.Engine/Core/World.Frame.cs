@@ -4,6 +4,9 @@ public sealed partial class World
 {
     private float _fixedAccumulator;
 
+    /// <summary>When set, every frame adds where its time went (figures only).</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>
     /// Runs one frame of the given real length, in this order: input, scene operations, starts, frame-start systems (interface events), fixed steps
     /// (fixed updates, then the physics step, then routines waiting for the fixed step), starts of
@@ -22,6 +25,8 @@ public sealed partial class World
         t.deltaTime = scaled;
         t.time += scaled;
 
+        var profile = Profile;
+        long mark = profile is null ? 0 : FrameProfile.Now();
         Input.BeginFrame();
         Scenes.Tick();
         ProcessStarts();
@@ -30,6 +35,7 @@ public sealed partial class World
             try { s.FrameStart(scaled, realDeltaSeconds); }
             catch (Exception e) { Log.Exception(e, s.GetType().Name, "frame start"); }
         }
+        profile?.Lap(FrameProfile.Stage.FrameStart, typeof(World), ref mark);
 
         // Fixed steps: as many as the scaled time allows, capped so a long frame cannot spiral.
         _fixedAccumulator += scaled;
@@ -42,48 +48,60 @@ public sealed partial class World
             steps++;
             t.inFixedTimeStep = true;
             t.fixedTime = fixedBase + steps * fdt;
-            RunList(_fixedUpdates, Callback.FixedUpdate);
+            RunList(_fixedUpdates, Callback.FixedUpdate, profile, ref mark);
             foreach (var s in _systems)
             {
                 try { s.FixedStep(fdt); }
                 catch (Exception e) { Log.Exception(e, s.GetType().Name, "fixed step"); }
+                profile?.Lap(FrameProfile.Stage.Fixed, s.GetType(), ref mark);
             }
             t.inFixedTimeStep = false;
             Coroutines.Resume(frameStage: false, endOfFrame: false, fixedStep: true);
+            profile?.Lap(FrameProfile.Stage.Fixed, typeof(CoroutineScheduler), ref mark);
         }
         if (steps == t.maxFixedStepsPerFrame && _fixedAccumulator > fdt) _fixedAccumulator = 0;
         t.inFixedTimeStep = false;
 
         ProcessStarts();
-        RunList(_updates, Callback.Update);
+        profile?.Lap(FrameProfile.Stage.Update, typeof(World), ref mark);
+        RunList(_updates, Callback.Update, profile, ref mark);
         foreach (var s in _systems)
         {
             try { s.AfterUpdate(scaled, realDeltaSeconds); }
             catch (Exception e) { Log.Exception(e, s.GetType().Name, "frame update"); }
+            profile?.Lap(FrameProfile.Stage.Update, s.GetType(), ref mark);
         }
         Coroutines.Resume(frameStage: true, endOfFrame: false, fixedStep: false);
         Invocations.Run();
         ProcessDelayedDestroys();
-        RunList(_lateUpdates, Callback.LateUpdate);
+        profile?.Lap(FrameProfile.Stage.Waits, typeof(CoroutineScheduler), ref mark);
+        RunList(_lateUpdates, Callback.LateUpdate, profile, ref mark);
         foreach (var s in _systems)
         {
             try { s.LateFrame(scaled, realDeltaSeconds); }
             catch (Exception e) { Log.Exception(e, s.GetType().Name, "late frame"); }
+            profile?.Lap(FrameProfile.Stage.Late, s.GetType(), ref mark);
         }
         Coroutines.Resume(frameStage: false, endOfFrame: true, fixedStep: false);
         ProcessDestroyQueue();
 
-        _updates.Compact(static m => m.updateSlot, static (m, i) => m.updateSlot = i);
-        _fixedUpdates.Compact(static m => m.fixedSlot, static (m, i) => m.fixedSlot = i);
-        _lateUpdates.Compact(static m => m.lateSlot, static (m, i) => m.lateSlot = i);
+        _updates.Compact(static (m, i) => m.updateSlot = i);
+        _fixedUpdates.Compact(static (m, i) => m.fixedSlot = i);
+        _lateUpdates.Compact(static (m, i) => m.lateSlot = i);
         CompactRegistry();
+        if (profile is not null)
+        {
+            profile.Lap(FrameProfile.Stage.Destroy, typeof(World), ref mark);
+            profile.Frames++;
+        }
     }
 
     private enum Callback { Update, FixedUpdate, LateUpdate }
 
-    private void RunList(BehaviourList list, Callback which)
+    private void RunList(SlotList<MonoBehaviour> list, Callback which, FrameProfile? profile, ref long mark)
     {
-        int n = list.Length; // behaviours added during the pass wait for the next one
+        var stage = which switch { Callback.Update => FrameProfile.Stage.Update, Callback.FixedUpdate => FrameProfile.Stage.Fixed, _ => FrameProfile.Stage.Late };
+        int n = list.SlotCount; // behaviours added during the pass wait for the next one
         for (int i = 0; i < n; i++)
         {
             var mb = list[i];
@@ -101,6 +119,7 @@ public sealed partial class World
             {
                 Log.Exception(e, mb.name, $"{mb.GetType().Name}.{which}");
             }
+            profile?.Lap(stage, mb.GetType(), ref mark);
         }
     }
 

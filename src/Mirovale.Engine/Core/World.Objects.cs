@@ -7,7 +7,8 @@ public sealed partial class World
     private long _serial;
     private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
     private readonly List<MonoBehaviour> _startQueue = new();
-    private readonly BehaviourList _updates = new(), _fixedUpdates = new(), _lateUpdates = new();
+    // Behaviours receiving each kind of frame callback; holes left by removal close after the frame.
+    private readonly SlotList<MonoBehaviour> _updates = new(256), _fixedUpdates = new(256), _lateUpdates = new(256);
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, float At)> _delayedDestroys = new();
 
@@ -294,54 +295,4 @@ public sealed partial class World
                 }
         }
     }
-}
-
-/// <summary>
-/// Behaviours receiving one kind of frame callback. Removal leaves a hole that is compacted after the
-/// pass, so callbacks may add or remove behaviours while the list is being walked.
-/// </summary>
-internal sealed class BehaviourList
-{
-    private MonoBehaviour?[] _items = new MonoBehaviour?[256];
-    private int _count, _holes;
-
-    public int Count => _count - _holes;
-
-    public void Add(MonoBehaviour mb, ref int slot)
-    {
-        if (slot >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        slot = _count;
-        _items[_count++] = mb;
-    }
-
-    public void Remove(ref int slot)
-    {
-        if (slot < 0) return;
-        _items[slot] = null;
-        _holes++;
-        slot = -1;
-    }
-
-    public int Length => _count;
-    public MonoBehaviour? this[int i] => _items[i];
-
-    public void Compact(Func<MonoBehaviour, int> getSlot, SlotSetter setSlot)
-    {
-        if (_holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < _count; r++)
-        {
-            var mb = _items[r];
-            if (mb is null) continue;
-            _items[w] = mb;
-            setSlot(mb, w);
-            w++;
-        }
-        Array.Clear(_items, w, _count - w);
-        _count = w;
-        _holes = 0;
-    }
-
-    public delegate void SlotSetter(MonoBehaviour mb, int slot);
 }

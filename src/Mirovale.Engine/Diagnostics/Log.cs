@@ -4,6 +4,12 @@ public enum LogLevel { Info, Warning, Error }
 
 public readonly record struct LogLine(LogLevel Level, string Message, int Frame);
 
+/// <summary>An exception a component threw that the world caught, logged and went on after.</summary>
+public readonly record struct CaughtException(Exception Exception, string ObjectName, string Where, int Frame)
+{
+    public override string ToString() => $"frame {Frame}, {Where} of '{ObjectName}': {Exception.GetType().Name}: {Exception.Message}";
+}
+
 /// <summary>
 /// The world's log: lines go to the console (optional), a file in the data folder (optional) and a
 /// bounded in-memory list that tests and the host read.
@@ -66,8 +72,14 @@ public sealed class Log : IDisposable
         Write(LogLevel.Error, message);
     }
 
-    public void Exception(Exception e, string objectName, string where) =>
+    /// <summary>Raised for every exception the world caught and logged (the test host fails a test on it).</summary>
+    public event Action<CaughtException>? ExceptionCaught;
+
+    public void Exception(Exception e, string objectName, string where)
+    {
         Write(LogLevel.Error, $"exception in {where} of '{objectName}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        ExceptionCaught?.Invoke(new CaughtException(e, objectName, where, _frame()));
+    }
 
     public void Write(LogLevel level, string message)
     {

@@ -67,7 +67,7 @@ public sealed class NavMeshSurface : Behaviour
         if (collectObjects == CollectObjects.Volume) volume = new Bounds(transform.TransformPoint(center), Vector3.Abs(size * transform.lossyScale));
         bool any = false;
         Vector2 min = default, max = default;
-        for (int i = 0; i < phys.colliderCount; i++)
+        for (int i = 0; i < phys.colliders.SlotCount; i++)
         {
             var c = phys.colliders[i];
             if (c is null || c.isTrigger || c.attachedRigidbody is not null) continue;

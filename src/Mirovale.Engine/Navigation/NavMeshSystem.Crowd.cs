@@ -58,10 +58,10 @@ public sealed partial class NavMeshSystem
     {
         var g = _grid!;
         _dt = dt;
-        EnsureCrowd(_agentCount);
+        EnsureCrowd(_agents.SlotCount);
         int n = 0;
         _maxRadius = 0f;
-        for (int i = 0; i < _agentCount; i++)
+        for (int i = 0; i < _agents.SlotCount; i++)
         {
             var a = _agents[i];
             if (a is null || !a.onMesh) continue;
@@ -305,7 +305,7 @@ public sealed partial class NavMeshSystem
     private void GatherDiscs()
     {
         _discCount = 0;
-        for (int i = 0; i < _obstacleCount; i++)
+        for (int i = 0; i < _obstacles.SlotCount; i++)
         {
             var o = _obstacles[i];
             if (o is null || o.carving) continue;

@@ -494,7 +494,7 @@ public sealed partial class NavMeshSystem
     {
         var g = _grid!;
         _agentsSeenVersion = g.Version;
-        for (int i = 0; i < _agentCount; i++)
+        for (int i = 0; i < _agents.SlotCount; i++)
         {
             var a = _agents[i];
             if (a is null) continue;

@@ -21,10 +21,8 @@ public sealed partial class NavMeshSystem : WorldSystem
     private GridSearch? _search;
     private int _gridVersions;
     private readonly List<NavMeshSurface> _surfaces = new();
-    private NavMeshAgent?[] _agents = new NavMeshAgent?[64];
-    private int _agentCount, _agentHoles;
-    private NavMeshObstacle?[] _obstacles = new NavMeshObstacle?[16];
-    private int _obstacleCount, _obstacleHoles;
+    private readonly SlotList<NavMeshAgent> _agents = new(64);
+    private readonly SlotList<NavMeshObstacle> _obstacles = new(16);
     private int _frame;
 
     public override int Order => 10;
@@ -54,7 +52,7 @@ public sealed partial class NavMeshSystem : WorldSystem
     }
 
     public bool HasMesh => _grid is not null;
-    public int AgentCount => _agentCount - _agentHoles;
+    public int AgentCount => _agents.Count;
     /// <summary>Path requests finished in the last frame.</summary>
     public int PathsLastFrame { get; private set; }
     /// <summary>Path requests finished since the world began.</summary>
@@ -71,9 +69,7 @@ public sealed partial class NavMeshSystem : WorldSystem
     internal void AddAgent(NavMeshAgent a)
     {
         if (a.slot >= 0) return;
-        if (_agentCount == _agents.Length) Array.Resize(ref _agents, _agents.Length * 2);
-        a.slot = _agentCount;
-        _agents[_agentCount++] = a;
+        a.slot = _agents.Add(a);
         a.onMesh = false;
         a.body = a.GetComponent<Rigidbody>();
         a.vel = Vector2.Zero;
@@ -85,19 +81,15 @@ public sealed partial class NavMeshSystem : WorldSystem
     {
         if (a.slot < 0) return;
         if (ReferenceEquals(_searching, a)) { _search?.Cancel(); _searching = null; }
-        _agents[a.slot] = null;
-        a.slot = -1;
+        _agents.Remove(ref a.slot);
         a.onMesh = false;
         a.requestQueued = false;
-        _agentHoles++;
     }
 
     internal void AddObstacle(NavMeshObstacle o)
     {
         if (o.slot >= 0) return;
-        if (_obstacleCount == _obstacles.Length) Array.Resize(ref _obstacles, _obstacles.Length * 2);
-        o.slot = _obstacleCount;
-        _obstacles[_obstacleCount++] = o;
+        o.slot = _obstacles.Add(o);
         o.lastSeenAt = new Vector3(float.NaN);
         o.lastMoveTime = World.Time.time;
     }
@@ -106,41 +98,13 @@ public sealed partial class NavMeshSystem : WorldSystem
     {
         if (o.slot < 0) return;
         if (o.carved) Uncarve(o);
-        _obstacles[o.slot] = null;
-        o.slot = -1;
-        _obstacleHoles++;
+        _obstacles.Remove(ref o.slot);
     }
 
     private void Compact()
     {
-        if (_agentHoles > 0)
-        {
-            int w = 0;
-            for (int r = 0; r < _agentCount; r++)
-            {
-                var a = _agents[r];
-                if (a is null) continue;
-                a.slot = w;
-                _agents[w++] = a;
-            }
-            Array.Clear(_agents, w, _agentCount - w);
-            _agentCount = w;
-            _agentHoles = 0;
-        }
-        if (_obstacleHoles > 0)
-        {
-            int w = 0;
-            for (int r = 0; r < _obstacleCount; r++)
-            {
-                var o = _obstacles[r];
-                if (o is null) continue;
-                o.slot = w;
-                _obstacles[w++] = o;
-            }
-            Array.Clear(_obstacles, w, _obstacleCount - w);
-            _obstacleCount = w;
-            _obstacleHoles = 0;
-        }
+        _agents.Compact(static (a, slot) => a.slot = slot);
+        _obstacles.Compact(static (o, slot) => o.slot = slot);
     }
 
     // ---- the mesh ----
@@ -158,7 +122,7 @@ public sealed partial class NavMeshSystem : WorldSystem
     /// <summary>Joins the baked surfaces into one grid, carves, measures clearance and puts the agents on it.</summary>
     private void Compose()
     {
-        for (int i = 0; i < _obstacleCount; i++)
+        for (int i = 0; i < _obstacles.SlotCount; i++)
             if (_obstacles[i] is { carved: true } o) o.carved = false; // the old grid goes away with its carving
         _search?.Cancel();
         _searching = null;
@@ -166,7 +130,7 @@ public sealed partial class NavMeshSystem : WorldSystem
         {
             _grid = null;
             _search = null;
-            for (int i = 0; i < _agentCount; i++) if (_agents[i] is { } a) a.onMesh = false;
+            for (int i = 0; i < _agents.SlotCount; i++) if (_agents[i] is { } a) a.onMesh = false;
             return;
         }
         float cs = float.PositiveInfinity, query = float.PositiveInfinity;
@@ -205,13 +169,13 @@ public sealed partial class NavMeshSystem : WorldSystem
         _grid = g;
         _search = new GridSearch(g);
         _regions.Clear();
-        for (int i = 0; i < _obstacleCount; i++)
+        for (int i = 0; i < _obstacles.SlotCount; i++)
             if (_obstacles[i] is { } o && WantsCarve(o)) Carve(o);
         _dirtyValid = false;
         g.RecomputeAllClearance();
         g.Version = ++_gridVersions;
         _changedAll = true;
-        for (int i = 0; i < _agentCount; i++)
+        for (int i = 0; i < _agents.SlotCount; i++)
         {
             var a = _agents[i];
             if (a is null) continue;
@@ -262,7 +226,7 @@ public sealed partial class NavMeshSystem : WorldSystem
     {
         var g = _grid!;
         float now = World.Time.time;
-        for (int i = 0; i < _obstacleCount; i++)
+        for (int i = 0; i < _obstacles.SlotCount; i++)
         {
             var o = _obstacles[i];
             if (o is null) continue;
@@ -357,7 +321,7 @@ public sealed partial class NavMeshSystem : WorldSystem
         if (_grid is null) return;
         UpdateCarving();
         if (_grid.Version != _agentsSeenVersion) MeshChanged();
-        for (int i = 0; i < _agentCount; i++)
+        for (int i = 0; i < _agents.SlotCount; i++)
         {
             var a = _agents[i];
             if (a is not null && a.destDirty) UpdateDestination(a);

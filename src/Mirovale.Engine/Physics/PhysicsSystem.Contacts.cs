@@ -62,7 +62,7 @@ public sealed partial class PhysicsSystem
         {
             int sl = _large[l];
             ref var big = ref proxies[sl];
-            for (int i = 0; i < colliderCount; i++)
+            for (int i = 0; i < colliders.SlotCount; i++)
             {
                 ref var c = ref proxies[i];
                 if (i == sl || !c.Valid) continue;

@@ -39,7 +39,7 @@ public sealed partial class PhysicsSystem
     {
         _entryCount = 0;
         _largeCount = 0;
-        for (int i = 0; i < colliderCount; i++)
+        for (int i = 0; i < colliders.SlotCount; i++)
         {
             ref var px = ref _proxies[i];
             if (!px.Valid) continue;
@@ -116,7 +116,7 @@ public sealed partial class PhysicsSystem
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4096)
         {
             // A huge query box: every collider is cheaper than every cell.
-            for (int i = 0; i < colliderCount; i++)
+            for (int i = 0; i < colliders.SlotCount; i++)
             {
                 var c = colliders[i];
                 if (c is null || c.queryStamp == stamp) continue;

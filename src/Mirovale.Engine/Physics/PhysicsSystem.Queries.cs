@@ -31,7 +31,7 @@ public sealed partial class PhysicsSystem
         bool any = false;
         var o = ray.origin;
         var d = ray.direction;
-        for (int i = 0; i < colliderCount; i++)
+        for (int i = 0; i < colliders.SlotCount; i++)
         {
             var c = Candidate(i, layerMask, triggers);
             if (c is null) continue;
@@ -53,7 +53,7 @@ public sealed partial class PhysicsSystem
         if (results is null || !ValidRay(ray, ref maxDistance)) return 0;
         bool triggers = SeesTriggers(q);
         int count = 0;
-        for (int i = 0; i < colliderCount && count < results.Length; i++)
+        for (int i = 0; i < colliders.SlotCount && count < results.Length; i++)
         {
             var c = Candidate(i, layerMask, triggers);
             if (c is null) continue;
@@ -109,7 +109,7 @@ public sealed partial class PhysicsSystem
         bool triggers = SeesTriggers(q);
         int count = 0;
         int limit = results?.Length ?? int.MaxValue;
-        for (int i = 0; i < colliderCount && count < limit; i++)
+        for (int i = 0; i < colliders.SlotCount && count < limit; i++)
         {
             var c = Candidate(i, layerMask, triggers);
             if (c is null || !WorldShape.AabbOverlap(probe, c.shape) || !ShapeMath.Overlap(probe, c.shape)) continue;

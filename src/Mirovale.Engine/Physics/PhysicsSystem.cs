@@ -17,13 +17,10 @@ public sealed partial class PhysicsSystem : WorldSystem
     private float _cellSize = 2f;
     private readonly uint[] _layerCollision = new uint[32];
 
-    internal Collider?[] colliders = new Collider?[256];
+    internal readonly SlotList<Collider> colliders = new(256);
     /// <summary>Per-slot copy of what the pair search reads, packed for the cache.</summary>
     private Proxy[] _proxies = new Proxy[256];
-    internal int colliderCount;
-    private int _colliderHoles;
-    private Rigidbody?[] _bodies = new Rigidbody?[64];
-    private int _bodyCount, _bodyHoles;
+    private readonly SlotList<Rigidbody> _bodies = new(64);
     private int _nextColliderId;
     /// <summary>Bumped when a body joins or leaves; colliders look their body up again.</summary>
     internal int bodyEpoch;
@@ -76,8 +73,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
     }
 
-    public int ColliderCount => colliderCount - _colliderHoles;
-    public int BodyCount => _bodyCount - _bodyHoles;
+    public int ColliderCount => colliders.Count;
+    public int BodyCount => _bodies.Count;
     /// <summary>Trigger and collision contacts alive after the last step.</summary>
     public int ContactCount => _pairCount;
     /// <summary>Candidate pairs the broadphase handed to the exact tests in the last step.</summary>
@@ -99,72 +96,35 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     internal void AddCollider(Collider c)
     {
-        if (colliderCount == colliders.Length)
-        {
-            Array.Resize(ref colliders, colliders.Length * 2);
-            Array.Resize(ref _proxies, colliders.Length);
-        }
-        c.slot = colliderCount;
+        c.slot = colliders.Add(c);
         c.id = ++_nextColliderId;
-        colliders[colliderCount++] = c;
+        if (_proxies.Length < colliders.Capacity) Array.Resize(ref _proxies, colliders.Capacity);
     }
 
     internal void RemoveCollider(Collider c, bool silent)
     {
         if (c.slot < 0) return;
-        colliders[c.slot] = null;
-        c.slot = -1;
+        colliders.Remove(ref c.slot);
         if (silent) c.dying = true;
-        _colliderHoles++;
     }
 
     internal void AddBody(Rigidbody b)
     {
-        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
-        b.slot = _bodyCount;
-        _bodies[_bodyCount++] = b;
+        b.slot = _bodies.Add(b);
         bodyEpoch++;
     }
 
     internal void RemoveBody(Rigidbody b)
     {
         if (b.slot < 0) return;
-        _bodies[b.slot] = null;
-        b.slot = -1;
-        _bodyHoles++;
+        _bodies.Remove(ref b.slot);
         bodyEpoch++;
     }
 
     private void Compact()
     {
-        if (_colliderHoles > 0)
-        {
-            int w = 0;
-            for (int r = 0; r < colliderCount; r++)
-            {
-                var c = colliders[r];
-                if (c is null) continue;
-                c.slot = w;
-                colliders[w++] = c;
-            }
-            Array.Clear(colliders, w, colliderCount - w);
-            colliderCount = w;
-            _colliderHoles = 0;
-        }
-        if (_bodyHoles > 0)
-        {
-            int w = 0;
-            for (int r = 0; r < _bodyCount; r++)
-            {
-                var b = _bodies[r];
-                if (b is null) continue;
-                b.slot = w;
-                _bodies[w++] = b;
-            }
-            Array.Clear(_bodies, w, _bodyCount - w);
-            _bodyCount = w;
-            _bodyHoles = 0;
-        }
+        colliders.Compact(static (c, slot) => c.slot = slot);
+        _bodies.Compact(static (b, slot) => b.slot = slot);
     }
 
     // ---- the step ----
@@ -190,14 +150,14 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>Links colliders to their bodies and refreshes placed shapes. Returns whether any body is dynamic.</summary>
     private bool Prepare()
     {
-        for (int i = 0; i < _bodyCount; i++)
+        for (int i = 0; i < _bodies.SlotCount; i++)
         {
             var b = _bodies[i]!;
             b.firstCollider = -1;
             b.hasSolid = false;
         }
         int epoch = bodyEpoch;
-        for (int i = 0; i < colliderCount; i++)
+        for (int i = 0; i < colliders.SlotCount; i++)
         {
             var c = colliders[i]!;
             var b = c.ResolveBody(epoch);
@@ -226,7 +186,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             else c.nextInBody = -1;
         }
         bool anyDynamic = false;
-        for (int i = 0; i < _bodyCount; i++)
+        for (int i = 0; i < _bodies.SlotCount; i++)
             if (!_bodies[i]!.isKinematic) { anyDynamic = true; break; }
         return anyDynamic;
     }
@@ -234,7 +194,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>Pending <see cref="Rigidbody.MovePosition"/> / <see cref="Rigidbody.MoveRotation"/> calls.</summary>
     private void ApplyMoves(float dt)
     {
-        for (int i = 0; i < _bodyCount; i++)
+        for (int i = 0; i < _bodies.SlotCount; i++)
         {
             var b = _bodies[i]!;
             if (!b.hasMovePosition && !b.hasMoveRotation)
@@ -276,7 +236,7 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     private void IntegrateDynamic(float dt)
     {
-        for (int i = 0; i < _bodyCount; i++)
+        for (int i = 0; i < _bodies.SlotCount; i++)
         {
             var b = _bodies[i]!;
             if (b.isKinematic) continue;

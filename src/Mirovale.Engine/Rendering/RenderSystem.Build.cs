@@ -7,6 +7,7 @@ public sealed partial class RenderSystem
     /// <summary>Rebuilds <see cref="Frame"/> from the current scene.</summary>
     public void Build()
     {
+        CompactMembers();
         var frame = Frame;
         frame.Reset();
         frame.FrameNumber = World.Time.frameCount;
@@ -55,11 +56,11 @@ public sealed partial class RenderSystem
 
         var frustum = new Frustum(v.View * v.Projection);
         int mask = cam.cullingMask;
-        foreach (var r in _renderers) AddRenderer(v, r, mask, frustum);
-        foreach (var l in _lines)
-            if ((mask & (1 << (l.gameObject.layer & 31))) != 0) RibbonBuilder.Append(v, l);
-        foreach (var p in _particles)
-            if ((mask & (1 << (p.gameObject.layer & 31))) != 0) AddParticles(v, p);
+        foreach (var r in _renderers.Slots) AddRenderer(v, r!, mask, frustum);
+        foreach (var l in _lines.Slots)
+            if ((mask & (1 << (l!.gameObject.layer & 31))) != 0) RibbonBuilder.Append(v, l);
+        foreach (var p in _particles.Slots)
+            if ((mask & (1 << (p!.gameObject.layer & 31))) != 0) AddParticles(v, p);
     }
 
     private void AddRenderer(RenderView v, MeshRenderer r, int mask, in Frustum frustum)

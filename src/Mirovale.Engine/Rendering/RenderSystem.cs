@@ -14,10 +14,10 @@ public sealed partial class RenderSystem : WorldSystem
 {
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
-    private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<LineRenderer> _lines = new();
-    private readonly List<ParticleSystem> _particles = new();
-    private readonly List<SkeletonAnimator> _skeletons = new();
+    private readonly SlotList<MeshRenderer> _renderers = new(256);
+    private readonly SlotList<LineRenderer> _lines = new(16);
+    private readonly SlotList<ParticleSystem> _particles = new(64);
+    private readonly SlotList<SkeletonAnimator> _skeletons = new(4);
     private readonly List<Camera> _order = new();
     private static readonly Comparer<Camera> ByDepth = Comparer<Camera>.Create(static (a, b) => a.depth.CompareTo(b.depth));
 
@@ -31,8 +31,8 @@ public sealed partial class RenderSystem : WorldSystem
     public float ShadowHeight { get; set; } = 0.02f;
 
     public IReadOnlyList<Camera> Cameras => _cameras;
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
-    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+    /// <summary>Mesh renderers drawn now (enabled, on active objects).</summary>
+    public int RendererCount => _renderers.Count;
 
     /// <summary>The first enabled camera tagged "MainCamera", or none.</summary>
     public Camera? MainCamera
@@ -52,15 +52,18 @@ public sealed partial class RenderSystem : WorldSystem
 
     protected internal override void LateFrame(float dt, float unscaledDt)
     {
-        for (int i = 0; i < _particles.Count; i++)
+        CompactMembers();
+        for (int i = 0; i < _particles.SlotCount; i++)
         {
             var ps = _particles[i];
+            if (ps is null) continue;
             try { ps.Simulate(ps.useUnscaledTime ? unscaledDt : dt); }
             catch (Exception e) { World.Log.Exception(e, ps.name, "ParticleSystem.Simulate"); }
         }
-        for (int i = 0; i < _skeletons.Count; i++)
+        for (int i = 0; i < _skeletons.SlotCount; i++)
         {
             var sk = _skeletons[i];
+            if (sk is null) continue;
             try { sk.Tick(dt, unscaledDt); }
             catch (Exception e) { World.Log.Exception(e, sk.name, "SkeletonAnimator.Tick"); }
         }
@@ -69,40 +72,22 @@ public sealed partial class RenderSystem : WorldSystem
 
     // ---- membership ----
 
-    private static void SetLive<T>(List<T> list, T item, ref int slot, bool live, Action<T, int> setSlot) where T : class
+    internal void SetRendererLive(MeshRenderer r, bool live) => _renderers.Set(r, ref r.slot, live);
+
+    internal void SetLineLive(LineRenderer l, bool live) => _lines.Set(l, ref l.slot, live);
+
+    internal void SetParticlesLive(ParticleSystem p, bool live) => _particles.Set(p, ref p.slot, live);
+
+    internal void SetSkeletonLive(SkeletonAnimator s, bool live) => _skeletons.Set(s, ref s.slot, live);
+
+    /// <summary>Closes the holes left by members that stopped drawing (once a frame, before the passes).</summary>
+    private void CompactMembers()
     {
-        if (live)
-        {
-            if (slot >= 0) return;
-            slot = list.Count;
-            list.Add(item);
-        }
-        else
-        {
-            if (slot < 0) return;
-            int last = list.Count - 1;
-            if (slot != last)
-            {
-                var moved = list[last];
-                list[slot] = moved;
-                setSlot(moved, slot);
-            }
-            list.RemoveAt(last);
-            slot = -1;
-        }
+        _renderers.Compact(static (r, slot) => r.slot = slot);
+        _lines.Compact(static (l, slot) => l.slot = slot);
+        _particles.Compact(static (p, slot) => p.slot = slot);
+        _skeletons.Compact(static (s, slot) => s.slot = slot);
     }
-
-    internal void SetRendererLive(MeshRenderer r, bool live) =>
-        SetLive(_renderers, r, ref r.slot, live, static (x, i) => x.slot = i);
-
-    internal void SetLineLive(LineRenderer l, bool live) =>
-        SetLive(_lines, l, ref l.slot, live, static (x, i) => x.slot = i);
-
-    internal void SetParticlesLive(ParticleSystem p, bool live) =>
-        SetLive(_particles, p, ref p.slot, live, static (x, i) => x.slot = i);
-
-    internal void SetSkeletonLive(SkeletonAnimator s, bool live) =>
-        SetLive(_skeletons, s, ref s.slot, live, static (x, i) => x.slot = i);
 
     // Cameras and lights keep their enable order (the first tagged camera, the first light win).
     internal void SetCameraLive(Camera c, bool live)

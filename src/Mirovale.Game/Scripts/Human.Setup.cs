@@ -14,11 +14,11 @@ public abstract partial class Human
             var profile = GameManager.Instance?.PlayerData;
             if (profile is not null && profile.ListSoliders.Count > 0)
             {
-                var record = ProfileRecord(profile, soldier.soldierType);
+                var record = profile.GetSolider(soldier.soldierType);
                 if (record is not null) CopyStats(record, soldier);
                 else World.Log.WarningOnce("no-record-" + soldier.soldierType, "the profile has no record for " + soldier.soldierType + "; such units keep their own stats");
             }
-            if (BattleControllerExists() && !IsBoss && IsMaxArmyLevelAds() && MaxLevelRecord(soldier.soldierType) is { } max)
+            if (BattleControllerExists() && !IsBoss && IsMaxArmyLevelAds() && profile?.GetSoliderMaxLevel(soldier.soldierType) is { } max)
                 CopyStats(max, soldier);
         }
         // 2. Double damage from a bonus card, either side.
@@ -44,10 +44,10 @@ public abstract partial class Human
     public void SetInfoSoldier()
     {
         bool gate = GameManager.GamePlayMode == GamePlayMode.GateMode;
-        if (gate && teamType == TeamType.Team1)
+        if (gate && teamType == TeamType.Team1 && GameManager.Instance?.PlayerData is { } profile)
         {
-            ApplyGateModeStats(soldier);
-            if (IsBoss) ApplyGateModeBossStats(soldier);
+            profile.GetInfoSoldierGateMode(soldier);
+            if (IsBoss) profile.GetInfoBossGateMode(soldier);
         }
         speedMovement = soldier.speedMovement;
         currentHealth = soldier.health;

@@ -96,7 +96,7 @@ public class LifecycleTests
     [Fact]
     public void A_throwing_component_is_logged_with_its_object_name_and_the_frame_goes_on()
     {
-        using var host = new GameHost();
+        using var host = new GameHost().ExpectExceptions<InvalidOperationException>();
         Recorder.Events.Clear();
         var bad = new GameObject("Troublemaker").AddComponent<Recorder>();
         bad.label = "bad";
@@ -105,6 +105,7 @@ public class LifecycleTests
         host.Step(2);
         Assert.Equal(2, Recorder.Events.Count(e => e == "good:LateUpdate"));
         Assert.Contains(host.LogLines, l => l.Level == LogLevel.Error && l.Message.Contains("'Troublemaker'"));
+        Assert.Equal(["Troublemaker", "Troublemaker"], host.CaughtExceptions.Select(c => c.ObjectName));
     }
 
     [Fact]

@@ -313,7 +313,7 @@ public class TweenTests
     [Fact]
     public void Callbacks_may_start_tweens_and_a_throwing_callback_is_logged_without_stopping_the_others()
     {
-        using var host = Host();
+        using var host = Host().ExpectExceptions<InvalidOperationException>();
         var t = new GameObject("chest").transform;
         t.TweenMoveY(-1f, 0.25f).SetEase(Ease.Linear).OnComplete(() => t.TweenMoveY(-1.87f, 0.25f).SetEase(Ease.Linear));
         Tweens.Value(0f, 1f, 0.25f, _ => throw new InvalidOperationException("boom"));
@@ -325,6 +325,7 @@ public class TweenTests
         host.Step(3); // the chained tween begins the frame after and takes 2 frames
         Assert.Equal(-1.87f, t.position.Y, 4);
         Assert.True(host.LogContains("boom"));
+        Assert.NotEmpty(host.CaughtExceptions);
     }
 
     [Fact]

@@ -177,7 +177,7 @@ public class ButtonTests
     [Fact]
     public void A_throwing_listener_is_logged_and_the_others_still_run()
     {
-        using var host = new GameHost();
+        using var host = new GameHost().ExpectExceptions<InvalidOperationException>();
         var canvas = MakeCanvas();
         var (button, clicks) = MakeButton(canvas.transform, "Risky", 540, 960);
         button.onClick.AddListener(() => throw new InvalidOperationException("boom"));
@@ -186,6 +186,7 @@ public class ButtonTests
         ClickAt(host, 540, 960);
         Assert.Equal(11, clicks.Count);
         Assert.True(host.LogContains("boom"));
+        Assert.Equal("boom", Assert.Single(host.CaughtExceptions).Exception.Message);
     }
 
     [Fact]

@@ -29,11 +29,13 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Quitting_saves_the_profile()
+    public void Quitting_the_game_through_the_host_saves_the_profile()
     {
         using var host = TestGame.Home();
         GameManager.Instance!.PlayerData.Gold = 321;
-        host.World.NotifyQuit();
+        host.Step();
+        Assert.False(File.Exists(TestGame.SaveFile(host)));
+        host.Quit();
         Assert.Equal(321, SaveSystem.LoadPlayer().Gold);
     }
 

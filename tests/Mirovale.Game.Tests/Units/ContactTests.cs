@@ -8,14 +8,15 @@ namespace Mirovale.Game.Tests.Units;
 public class ContactTests
 {
     // Knights and bosses hurt what they bump into in the gate mode (a tower, say), at the moment of
-    // contact; cavalry never do; in the basic mode contact only starts the fight.
+    // contact, with the gate mode's flat values (1 and 6 at soldier level 1); cavalry never do; in
+    // the basic mode contact only starts the fight.
     [Theory]
-    [InlineData(SoldierType.Knight, GamePlayMode.GateMode, true)]
-    [InlineData(SoldierType.Knight, GamePlayMode.Basic, false)]
-    [InlineData(SoldierType.Cavalier, GamePlayMode.GateMode, false)]
-    [InlineData(SoldierType.Boss, GamePlayMode.GateMode, true)]
-    [InlineData(SoldierType.Boss, GamePlayMode.Basic, false)]
-    public void Touching_an_enemy_starts_the_fight_and_in_the_gate_mode_hurts_it_at_once(SoldierType kind, GamePlayMode mode, bool hurts)
+    [InlineData(SoldierType.Knight, GamePlayMode.GateMode, 1)]
+    [InlineData(SoldierType.Knight, GamePlayMode.Basic, 0)]
+    [InlineData(SoldierType.Cavalier, GamePlayMode.GateMode, 0)]
+    [InlineData(SoldierType.Boss, GamePlayMode.GateMode, 6)]
+    [InlineData(SoldierType.Boss, GamePlayMode.Basic, 0)]
+    public void Touching_an_enemy_starts_the_fight_and_in_the_gate_mode_hurts_it_at_once(SoldierType kind, GamePlayMode mode, int hurts)
     {
         using var arena = new UnitArena(mode: GameMode.Start, kind: mode);
         var record = new Soldier(1, 7.8f, 100, 2, 1, 1, kind);
@@ -23,7 +24,7 @@ public class ContactTests
         arena.Frames(1);
         var tower = Dummy.At(arena.World, new Vector3(0, 0.8f, 0.2f), size: 1f, trigger: false);
         arena.Frames(2);
-        Assert.Equal(hurts ? [(7, (SoldierType?)null)] : Array.Empty<(int, SoldierType?)>(), tower.Hits);
+        Assert.Equal(hurts > 0 ? [(hurts, (SoldierType?)null)] : Array.Empty<(int, SoldierType?)>(), tower.Hits);
         Assert.Equal(BehaviourUnits.Attack, unit.behaviour);
         Assert.True(unit.target == tower.gameObject);
     }

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Mirovale.Content.Sandbox;
+using Mirovale.Engine;
+using Mirovale.Content.Testing;
+
+namespace Mirovale.Bench.Suites;
+
+/// <summary>
+/// How battle cost grows with the armies: sandbox battles of knights, cavalry and rangers 3:1:1 a
+/// side at 100, 200, 500 and 1,000 a side. After two seconds of marching, the mean and the worst
+/// simulation frame over the next six seconds (the lines meet, the re-target frames come), then the
+/// bytes allocated per frame; the 500-a-side frame split by stage, system and behaviour; the drawn
+/// frames per second at 500 and 1,000 a side (skipped without a display). The state hash after
+/// those 480 frames goes to the error stream, to compare with the one the tests recorded.
+/// </summary>
+public sealed class ScaleSuite : IBenchSuite
+{
+    private static readonly int[] Sizes = [100, 200, 500, 1000];
+    private const int March = 120, Frames = 360, AllocFrames = 120, PhaseSize = 500;
+    private static readonly int[] DrawSizes = [500, 1000];
+
+    private static string Key(int n) => $"battle.scale.{n}v{n}";
+
+    public IEnumerable<string> Names =>
+        Sizes.SelectMany(n => new[] { Key(n) + ".sim.ms", Key(n) + ".sim.worst.ms", Key(n) + ".alloc_bytes" })
+            .Append("battle.scale.cost_ratio.1000v100")
+            .Append(Key(PhaseSize) + ".phase")
+            .Concat(DrawSizes.Select(n => Key(n) + ".draw.fps"));
+
+    public void Run(BenchReport report)
+    {
+        bool warmed = false;
+        var mean = new Dictionary<int, double>();
+        foreach (int n in Sizes)
+        {
+            if (!report.Wants(Key(n) + ".sim") && !report.Wants(Key(n) + ".alloc_bytes") && !report.Wants("battle.scale.cost_ratio")) continue;
+            if (!warmed)
+            {
+                // One battle fought through first, so every path of a fight is compiled in its optimised form.
+                using (var warm = SandboxBattle.Start(SandboxSetup.Mixed(200))) warm.Host.Step(60 * 15);
+                warmed = true;
+            }
+            using var battle = SandboxBattle.Start(SandboxSetup.Mixed(n));
+            var host = battle.Host;
+            host.Step(March);
+            double worst = 0, total = 0;
+            for (int i = 0; i < Frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                total += ms;
+                worst = Math.Max(worst, ms);
+            }
+            mean[n] = total / Frames;
+            report.Add(Key(n) + ".sim.ms", mean[n], "ms");
+            report.Add(Key(n) + ".sim.worst.ms", worst, "ms");
+            Console.Error.WriteLine($"{Key(n)}: state hash after {March + Frames} frames {BattleStateHash.Of(battle.World):X16}");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(AllocFrames);
+            report.Add(Key(n) + ".alloc_bytes", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)AllocFrames, "bytes/frame");
+            Console.Error.WriteLine($"{Key(n)}: {battle.Alive(Game.TeamType.Team1)} vs {battle.Alive(Game.TeamType.Team2)} standing after {host.World.Time.time:0.0} s");
+        }
+        if (mean.TryGetValue(100, out var small) && mean.TryGetValue(1000, out var large))
+            report.Add("battle.scale.cost_ratio.1000v100", large / small, "x");
+
+        if (report.Wants(Key(PhaseSize) + ".phase")) Phases(report);
+        foreach (int n in DrawSizes)
+            if (report.Wants(Key(n) + ".draw.fps"))
+                {
+                    double fps = BattleSuite.DrawnFps(SandboxSetup.Mixed(n), Key(n) + ".draw.fps");
+                    if (!double.IsNaN(fps)) report.Add(Key(n) + ".draw.fps", fps, "fps");
+                }
+    }
+
+    /// <summary>The same frames at 500 a side, timed by stage, system and behaviour type (the timing itself costs a little).</summary>
+    private static void Phases(BenchReport report)
+    {
+        using var battle = SandboxBattle.Start(SandboxSetup.Mixed(PhaseSize));
+        battle.Host.Step(March);
+        var profile = new FrameProfile();
+        battle.World.Profile = profile;
+        battle.Host.Step(Frames);
+        battle.World.Profile = null;
+        var key = Key(PhaseSize) + ".phase";
+        foreach (var stage in Enum.GetValues<FrameProfile.Stage>())
+            report.Add($"{key}.{stage.ToString().ToLowerInvariant()}.ms", profile.StageMs(stage), "ms");
+        foreach (var (stage, part, ms) in profile.MeanMs())
+            if (ms >= 0.01) report.Add($"{key}.{stage.ToString().ToLowerInvariant()}.{part}.ms", ms, "ms");
+    }
+}

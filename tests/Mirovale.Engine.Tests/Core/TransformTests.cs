@@ -1,0 +1,88 @@
+using System.Numerics;
+using Mirovale.Testing;
+
+namespace Mirovale.Engine.Tests.Core;
+
+public class TransformTests
+{
+    /// <summary>A three-level chain root → mid → leaf, plus a sibling of mid.</summary>
+    private sealed class Chain
+    {
+        public readonly Transform Root, Mid, Leaf, Sibling;
+
+        public Chain()
+        {
+            Root = new GameObject("root").transform;
+            Mid = new GameObject("mid").transform;
+            Leaf = new GameObject("leaf").transform;
+            Sibling = new GameObject("sibling").transform;
+            Mid.SetParent(Root, false);
+            Leaf.SetParent(Mid, false);
+            Sibling.SetParent(Root, false);
+            Mid.localPosition = new Vector3(1, 0, 0);
+            Leaf.localPosition = new Vector3(0, 0, 2);
+        }
+
+        public Transform this[string name] => name switch
+        {
+            "root" => Root, "mid" => Mid, "leaf" => Leaf, _ => Sibling,
+        };
+    }
+
+    // Which readers must see a new version after a write to one node.
+    [Theory]
+    [InlineData("root", "root,mid,leaf,sibling", "")]
+    [InlineData("mid", "mid,leaf", "root,sibling")]
+    [InlineData("leaf", "leaf", "root,mid,sibling")]
+    [InlineData("sibling", "sibling", "root,mid,leaf")]
+    public void A_pose_write_changes_the_version_of_the_node_and_its_descendants_only(string written, string changed, string kept)
+    {
+        using var host = new GameHost();
+        var chain = new Chain();
+        string[] all = ["root", "mid", "leaf", "sibling"];
+        var before = all.ToDictionary(n => n, n => chain[n].Version);
+
+        chain[written].localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+
+        foreach (var n in changed.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            Assert.NotEqual(before[n], chain[n].Version);
+        foreach (var n in kept.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            Assert.Equal(before[n], chain[n].Version);
+    }
+
+    [Fact]
+    public void A_read_between_writes_to_a_descendant_and_then_an_ancestor_still_sees_the_ancestor_move()
+    {
+        using var host = new GameHost();
+        var chain = new Chain();
+        // The leaf goes dirty, then the mid node is read (clean again) while the leaf stays dirty;
+        // a later root write must still reach the leaf although marking stops at dirty nodes.
+        chain.Leaf.localPosition = new Vector3(0, 0, 3);
+        _ = chain.Mid.position;
+        chain.Root.position = new Vector3(10, 0, 0);
+        Assert.Equal(new Vector3(11, 0, 3), chain.Leaf.position);
+
+        int seen = chain.Leaf.Version;
+        chain.Root.position = new Vector3(20, 0, 0);
+        chain.Mid.localPosition = new Vector3(2, 0, 0);
+        Assert.NotEqual(seen, chain.Leaf.Version);
+        Assert.Equal(new Vector3(22, 0, 3), chain.Leaf.position);
+    }
+
+    [Fact]
+    public void Reading_without_writing_keeps_the_version_and_reparenting_changes_it()
+    {
+        using var host = new GameHost();
+        var chain = new Chain();
+        int v = chain.Leaf.Version;
+        _ = chain.Leaf.position;
+        _ = chain.Root.rotation;
+        Assert.Equal(v, chain.Leaf.Version);
+
+        chain.Leaf.SetParent(chain.Sibling, true);
+        Assert.NotEqual(v, chain.Leaf.Version);
+        Assert.Equal(new Vector3(1, 0, 2), chain.Leaf.position);
+        chain.Sibling.localPosition = new Vector3(0, 5, 0);
+        Assert.Equal(new Vector3(1, 5, 2), chain.Leaf.position);
+    }
+}

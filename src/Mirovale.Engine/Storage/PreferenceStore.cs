@@ -139,18 +139,8 @@ public sealed class PreferenceStore
     private bool MayOverwrite()
     {
         if (!_unreadFileInTheWay) return true;
-        if (FileProbe.Of(Path) != FileKind.Missing)
-        {
-            try
-            {
-                var aside = AtomicFile.KeepAside(Path);
-                _log.Warning($"preference file {Path} has now been kept as {aside}; the preferences are written again");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return false;
-            }
-        }
+        if (!AtomicFile.TryClearWayAgain(Path, out var aside)) return false;
+        if (aside is not null) _log.Warning($"preference file {Path} has now been kept as {aside}; the preferences are written again");
         _unreadFileInTheWay = false;
         return true;
     }

@@ -94,6 +94,7 @@ public sealed class Transform : Component
         }
         MarkDirty();
         gameObject.RefreshActiveInHierarchy();
+        World.OnParentChanged(this);
     }
 
     // A write of the very same value (bit for bit, so -0 and +0 still differ) changes nothing:

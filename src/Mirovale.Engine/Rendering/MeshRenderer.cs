@@ -17,9 +17,9 @@ public sealed class MeshRenderer : Behaviour
     public bool castShadows = true;
 
     [NotCloned] internal int slot = -1;
-    // Which group this renderer drew with, and which far part it colours (cached; see RenderSystem).
+    // The group this renderer is listed in (none: the render system's own list), and which far
+    // part it colours (cached; see RenderSystem).
     [NotCloned] internal RenderGroup? group;
-    [NotCloned] internal Transform? groupRoot;
     [NotCloned] internal FarLook? feedLook;
     [NotCloned] internal Model? feedModel;
     [NotCloned] internal int feedPart = -1;

@@ -21,6 +21,10 @@ public sealed class RenderGroup : Component
     public FarLook? far;
     public float farDistance = 15f;
 
+    // The live renderers of the group, and the group's own place among the groups drawn.
+    [NotCloned] internal SlotList<MeshRenderer>? members;
+    [NotCloned] internal int slot = -1;
+
     // Per view of the frame being built: what was decided, and the far parts' colours.
     [NotCloned] internal int viewStamp = -1;
     [NotCloned] internal RenderSystem.GroupState state;

@@ -55,13 +55,9 @@ public sealed partial class RenderSystem
         }
 
         var frustum = new Frustum(v.View * v.Projection);
-        _frustum = frustum;
-        _viewPosition = v.CameraPosition;
-        _viewStamp++;
-        _farGroups.Clear();
         int mask = cam.cullingMask;
         foreach (var r in _renderers.Slots) AddRenderer(v, r!, mask, frustum);
-        DrawFarGroups(v);
+        DrawGroups(v, mask, frustum);
         foreach (var l in _lines.Slots)
             if ((mask & (1 << (l!.gameObject.layer & 31))) != 0) RibbonBuilder.Append(v, l);
         foreach (var p in _particles.Slots)
@@ -73,12 +69,6 @@ public sealed partial class RenderSystem
         var model = r.model;
         if (model is null || model.partCount == 0) return;
         if ((mask & (1 << (r.gameObject.layer & 31))) == 0) return;
-        if (GroupOf(r) is { } group)
-        {
-            var state = Classify(group);
-            if (state == GroupState.Hidden) return;
-            if (state == GroupState.Far) { Feed(group, r); return; }
-        }
         var world = r.transform.localToWorldMatrix;
 
         var centre = Vector3.Transform((model.boundsMin + model.boundsMax) * 0.5f, world);

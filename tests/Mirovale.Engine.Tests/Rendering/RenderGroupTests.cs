@@ -42,6 +42,12 @@ public class RenderGroupTests
         return (unit, br, Hat("hatA", HatA, false), Hat("hatB", HatB, true));
     }
 
+    /// <summary>A far unit takes what it wears anew every few frames: enough builds for a change to show.</summary>
+    private static void BuildFrames(RenderSystem sys)
+    {
+        for (int i = 0; i < 8; i++) sys.Build();
+    }
+
     private static int Count(RenderView v, Mesh mesh) => v.Batches.Where(b => ReferenceEquals(b.Mesh, mesh)).Sum(b => b.Count);
 
     private static Color ColorOf(RenderView v, Mesh mesh)
@@ -77,7 +83,7 @@ public class RenderGroupTests
         far.HatB.SetActive(false);
         far.HatA.SetActive(true);
         near.Unit.transform.position = new Vector3(0, 0, 45);
-        sys.Build();
+        BuildFrames(sys);
         v = sys.Frame[0];
         Assert.Equal(0, Count(v, Body.GetPart(0).mesh));
         Assert.Equal(2, Count(v, Far.model.GetPart(0).mesh));
@@ -86,7 +92,7 @@ public class RenderGroupTests
         Assert.Equal(new HashSet<Color> { Color.yellow, Color.green }, hats);
 
         far.HatA.SetActive(false);
-        sys.Build();
+        BuildFrames(sys);
         Assert.Equal(1, Count(sys.Frame[0], Far.model.GetPart(1).mesh));
 
         // A copy of a far unit is grouped and far as well.
@@ -109,7 +115,7 @@ public class RenderGroupTests
         // Knocked off and lying near the camera: no longer part of the far unit.
         far.HatB.transform.SetParent(null, true);
         far.HatB.transform.position = new Vector3(0, 0, 0);
-        sys.Build();
+        BuildFrames(sys);
         Assert.Equal(1, Count(sys.Frame[0], HatB.GetPart(0).mesh));
         Assert.Equal(0, Count(sys.Frame[0], Far.model.GetPart(1).mesh));
     }

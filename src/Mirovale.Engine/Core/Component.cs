@@ -4,6 +4,7 @@ namespace Mirovale.Engine;
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+    internal GameObject? gameObjectOrNull => _gameObject;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform transform => gameObject.transform;

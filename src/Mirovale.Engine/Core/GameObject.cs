@@ -85,6 +85,7 @@ public sealed class GameObject : EngineObject
         bool now = _activeSelf && (parent is null || parent.gameObject._activeInHierarchy) && !IsDestroyed;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        World.NoteTagListChange();
         if (!now) World.OnObjectDeactivated(this);
         for (int i = 0; i < components.Count; i++)
             components[i].ActivationChanged();

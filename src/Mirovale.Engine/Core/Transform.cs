@@ -93,6 +93,7 @@ public sealed class Transform : Component
             _localPosition = newParent is null ? wp : newParent.InverseTransformPoint(wp);
         }
         MarkDirty();
+        gameObject.World.NoteTagListChange(); // the object may have changed scene
         gameObject.RefreshActiveInHierarchy();
         World.OnParentChanged(this);
     }
@@ -288,6 +289,7 @@ public sealed class Transform : Component
     {
         if (_dirty) return;
         _dirty = true;
+        gameObjectOrNull?.World.NotePoseChange();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -26,6 +26,7 @@ public sealed partial class World
         _objects.Add(go);
         go.sceneOwner = scene ?? ActiveSceneForNewObjects ?? Scenes.GetActiveScene();
         if (go.tag != UntaggedTag) TagList(go.tag).Add(go);
+        NoteTagListChange();
     }
 
     // Most objects are untagged (every part of every unit): they get no tag list of their own, so
@@ -41,6 +42,7 @@ public sealed partial class World
 
     internal void RetagObject(GameObject go, string oldTag, string newTag)
     {
+        NoteTagListChange();
         if (oldTag != UntaggedTag) TagList(oldTag).Remove(go);
         if (newTag == UntaggedTag) return;
         var list = TagList(newTag);
@@ -252,6 +254,7 @@ public sealed partial class World
             c.IsDestroyed = true;
         }
         go.IsDestroyed = true;
+        NoteTagListChange();
         if (go.registryIndex >= 0)
         {
             _objects[go.registryIndex] = null;

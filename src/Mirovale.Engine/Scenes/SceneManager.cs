@@ -61,6 +61,7 @@ public sealed class SceneRegistry
         var scene = new Scene(_world, buildIndex, b.Name);
         _loaded.Add(scene);
         scene.isLoaded = true;
+        _world.NoteTagListChange();
         _active ??= scene;
         var previous = _world.ActiveSceneForNewObjects;
         _world.ActiveSceneForNewObjects = scene;
@@ -113,6 +114,7 @@ public sealed class SceneRegistry
         if (!scene.isLoaded) return;
         foreach (var root in scene.GetRootGameObjects()) _world.DestroyNow(root);
         scene.isLoaded = false;
+        _world.NoteTagListChange();
         _loaded.Remove(scene);
         if (ReferenceEquals(_active, scene)) _active = _loaded.Count > 0 ? _loaded[0] : null;
         if (ReferenceEquals(_world.ActiveSceneForNewObjects, scene)) _world.ActiveSceneForNewObjects = _active;
@@ -123,6 +125,7 @@ public sealed class SceneRegistry
     {
         var root = go.transform.root.gameObject;
         root.sceneOwner = Persistent;
+        _world.NoteTagListChange();
     }
 
     /// <summary>Advances pending operations; runs at the start of each frame.</summary>

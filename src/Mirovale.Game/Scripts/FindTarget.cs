@@ -20,21 +20,14 @@ public partial class FindTarget : MonoBehaviour
     public const string MainHomeTag = "MainHome";
     public const string StartPosMenuTag = "StartPosMenu";
 
-    /// <summary>Enemies seen by the last search; only whether it is empty matters.</summary>
+    /// <summary>
+    /// Whether the last search saw an enemy: it holds the first one met. Only its emptiness is read, so
+    /// it is not filled with every enemy (a list of thousands per unit on a big field).
+    /// </summary>
     public List<GameObject> listTarget = new();
     public float disToTarget = 1000f;
     public Human? humanScript;
     public GameObject? startPos;
-
-    // One search runs at a time per thread (each world steps on its own thread).
-    [ThreadStatic] private static List<GameObject>? _found;
-
-    private static List<GameObject> Found()
-    {
-        var list = _found ??= new List<GameObject>(512);
-        list.Clear();
-        return list;
-    }
 
     protected override void Awake() => humanScript = GetComponent<Human>();
 
@@ -84,34 +77,19 @@ public partial class FindTarget : MonoBehaviour
     public void AddTargetBasicMode()
     {
         var human = humanScript!;
-        listTarget.Clear();
-        var all = Found();
-        World.FindGameObjectsWithTag(SoldierTag, all);
-        int melee = 0;
+        var field = TargetField.Of(World);
+        var enemies = field.EnemiesOf(human.teamType);
         var here = transform.position;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var o = all[i];
-            var other = o.GetComponent<Human>();
-            if (other is null) continue;
-            if (other.soldier.soldierType is SoldierType.Knight or SoldierType.Knight1 or SoldierType.Cavalier) melee++;
-            if (other.teamType == human.teamType) continue;
-            listTarget.Add(o);
-            float d = Vector3.Distance(here, o.transform.position);
-            if (d < disToTarget)
-            {
-                disToTarget = d;
-                human.target = o;
-                other.behaviour = BehaviourUnits.ChaseEnemy;
-                if (d < 5f) return;
-            }
-        }
-        if (melee == 0) StopBattleAmbience();
+        SeeEnemies(enemies);
+        // An improving enemy within 5 ends the search: no ambience, victory or castle check this frame.
+        if (enemies.Search(here, human, ref disToTarget, 5f)) return;
+        if (field.MeleeCount == 0) StopBattleAmbience();
         if (listTarget.Count == 0 && human.teamType == TeamType.Team1 && !CanAttackEnemyCastle())
         {
             VictoryBasicMode();
             StopBattleAmbience();
         }
+        // Other targets (castles; towers in the gate mode) come only when no enemy unit is left.
         if (listTarget.Count == 0)
         {
             var castle = NearestCastle(here, human.teamType, disToTarget);
@@ -132,24 +110,16 @@ public partial class FindTarget : MonoBehaviour
     public void AddTargetMenu()
     {
         var human = humanScript!;
+        var enemies = TargetField.Of(World).EnemiesOf(human.teamType);
+        SeeEnemies(enemies);
+        enemies.Search(transform.position, human, ref disToTarget, float.NegativeInfinity);
+    }
+
+    // Every search meets the first enemy in creation order; only whether any was met is read.
+    private void SeeEnemies(TargetField.Enemies enemies)
+    {
         listTarget.Clear();
-        var all = Found();
-        World.FindGameObjectsWithTag(SoldierTag, all);
-        var here = transform.position;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var o = all[i];
-            var other = o.GetComponent<Human>();
-            if (other is null || other.teamType == human.teamType) continue;
-            listTarget.Add(o);
-            float d = Vector3.Distance(here, o.transform.position);
-            if (d < disToTarget)
-            {
-                disToTarget = d;
-                human.target = o;
-                other.behaviour = BehaviourUnits.ChaseEnemy;
-            }
-        }
+        if (enemies.Count > 0) listTarget.Add(enemies.First);
     }
 
     private static void StopBattleAmbience()

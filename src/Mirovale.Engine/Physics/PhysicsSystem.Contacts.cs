@@ -42,15 +42,25 @@ public sealed partial class PhysicsSystem
         for (int u = 0; u < _usedCount; u++)
         {
             int bucket = _usedBuckets[u];
-            for (int e1 = _bucketHead[bucket]; e1 >= 0; e1 = _entryNext[e1])
+            var entries = _entries;
+            for (int e1 = _bucketHead[bucket]; e1 >= 0; e1 = entries[e1].Next)
             {
-                int cx = _entryCx[e1], cz = _entryCz[e1];
-                int sa = _entryCollider[e1];
+                ref var first = ref entries[e1];
+                int cx = first.Cx, cz = first.Cz;
+                int sa = first.Collider;
                 ref var a = ref proxies[sa];
-                for (int e2 = _entryNext[e1]; e2 >= 0; e2 = _entryNext[e2])
+                // Boxes apart on the ground plane even with the contact margin rule the pair out
+                // before the colliders' proxies are read; the pairs still come in bucket order.
+                // (The same sums as the full test, with the larger of its two margins, so it never
+                // rules out a pair the full test would keep.)
+                float m = MathF.Max(0f, contactOffset);
+                float maxX = first.MaxX + m, maxZ = first.MaxZ + m;
+                for (int e2 = first.Next; e2 >= 0; e2 = entries[e2].Next)
                 {
-                    if (_entryCx[e2] != cx || _entryCz[e2] != cz) continue;
-                    int sb = _entryCollider[e2];
+                    ref var second = ref entries[e2];
+                    if (second.MinX > maxX || first.MinX > second.MaxX + m || second.MinZ > maxZ || first.MinZ > second.MaxZ + m) continue;
+                    if (second.Cx != cx || second.Cz != cz) continue;
+                    int sb = second.Collider;
                     ref var b = ref proxies[sb];
                     // Each pair is tested in the first cell both share.
                     if (Math.Max(a.CellX0, b.CellX0) != cx || Math.Max(a.CellZ0, b.CellZ0) != cz) continue;

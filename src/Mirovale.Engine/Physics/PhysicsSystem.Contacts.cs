@@ -32,6 +32,13 @@ public sealed partial class PhysicsSystem
     private int _exitCount;
     private int _candidates;
 
+    private void GrowContactLists(int colliderCapacity)
+    {
+        if (_enters.Length < colliderCapacity) Array.Resize(ref _enters, colliderCapacity);
+        if (_exits.Length < colliderCapacity) Array.Resize(ref _exits, colliderCapacity);
+        if (_pairs.Length < colliderCapacity * 2) Array.Resize(ref _pairs, colliderCapacity * 2);
+    }
+
     private static long Key(Collider a, Collider b) =>
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 

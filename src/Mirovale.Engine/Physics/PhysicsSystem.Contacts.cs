@@ -46,26 +46,28 @@ public sealed partial class PhysicsSystem
     {
         _candidates = 0;
         var proxies = _proxies;
+        // Bucket by bucket, each entry with the ones after it in the bucket's chain.
+        var entries = _inBuckets;
+        float m = MathF.Max(0f, contactOffset);
         for (int u = 0; u < _usedCount; u++)
         {
-            int bucket = _usedBuckets[u];
-            var entries = _entries;
-            for (int e1 = _bucketHead[bucket]; e1 >= 0; e1 = entries[e1].Next)
+            int end = _bucketStart[u + 1];
+            for (int i = _bucketStart[u]; i < end; i++)
             {
-                ref var first = ref entries[e1];
+                ref var first = ref entries[i];
                 int cx = first.Cx, cz = first.Cz;
                 int sa = first.Collider;
                 ref var a = ref proxies[sa];
                 // Boxes apart on the ground plane even with the contact margin rule the pair out
-                // before the colliders' proxies are read; the pairs still come in bucket order.
-                // (The same sums as the full test, with the larger of its two margins, so it never
-                // rules out a pair the full test would keep.)
-                float m = MathF.Max(0f, contactOffset);
+                // before the colliders' proxies are read. (The same sums as the full test, with the
+                // larger of its two margins, so it never rules out a pair the full test would keep.)
                 float maxX = first.MaxX + m, maxZ = first.MaxZ + m;
-                for (int e2 = first.Next; e2 >= 0; e2 = entries[e2].Next)
+                bool firstMoves = first.Dynamic;
+                for (int j = i + 1; j < end; j++)
                 {
-                    ref var second = ref entries[e2];
-                    if (second.MinX > maxX || first.MinX > second.MaxX + m || second.MinZ > maxZ || first.MinZ > second.MaxZ + m) continue;
+                    ref var second = ref entries[j];
+                    if (!firstMoves && !second.Dynamic &&
+                        (second.MinX > maxX || first.MinX > second.MaxX + m || second.MinZ > maxZ || first.MinZ > second.MaxZ + m)) continue;
                     if (second.Cx != cx || second.Cz != cz) continue;
                     int sb = second.Collider;
                     ref var b = ref proxies[sb];

@@ -10,16 +10,21 @@ public sealed partial class PhysicsSystem
     private const int LargeCells = 64;
     private const int CellLimit = 1 << 20;
 
-    // One collider in one cell, with a copy of its box on the ground plane: the pair search reads
-    // entries one after the other and rejects most pairs without touching the colliders' proxies.
+    // One collider in one cell, with a copy of its box on the ground plane as the step began: the
+    // pair search reads entries one after the other and rejects most pairs without touching the
+    // colliders' proxies. (Only dynamic bodies move during the search, so their copies are not trusted.)
     private struct Entry
     {
         public int Collider, Cx, Cz, Next;
         public float MinX, MaxX, MinZ, MaxZ;
+        public bool Dynamic;
     }
 
     private Entry[] _entries = new Entry[1024];
     private int _entryCount;
+    // The entries again, bucket by bucket in chain order: bucket u owns _inBuckets[_bucketStart[u].._bucketStart[u + 1]).
+    private Entry[] _inBuckets = new Entry[1024];
+    private int[] _bucketStart = new int[2049];
     private int[] _bucketHead = new int[2048];
     private int[] _bucketStamp = new int[2048];
     private int[] _usedBuckets = new int[2048];
@@ -72,6 +77,7 @@ public sealed partial class PhysicsSystem
                     e.MaxX = px.Max.X;
                     e.MinZ = px.Min.Z;
                     e.MaxZ = px.Max.Z;
+                    e.Dynamic = px.Dynamic;
                 }
         }
         int want = _bucketHead.Length;
@@ -97,6 +103,15 @@ public sealed partial class PhysicsSystem
             entry.Next = _bucketHead[b];
             _bucketHead[b] = e;
         }
+        if (_inBuckets.Length < _entryCount) _inBuckets = new Entry[_entries.Length];
+        if (_bucketStart.Length < _usedCount + 1) _bucketStart = new int[_usedBuckets.Length + 1];
+        int w = 0;
+        for (int u = 0; u < _usedCount; u++)
+        {
+            _bucketStart[u] = w;
+            for (int e = _bucketHead[_usedBuckets[u]]; e >= 0; e = _entries[e].Next) _inBuckets[w++] = _entries[e];
+        }
+        _bucketStart[_usedCount] = w;
     }
 
     /// <summary>

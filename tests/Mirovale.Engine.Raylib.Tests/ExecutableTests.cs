@@ -102,6 +102,7 @@ public class ExecutableTests
     [Theory]
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]
+    [InlineData(1, "SIGHUP")]
     public void A_terminated_or_interrupted_run_saves_the_profile_as_closing_the_window_does(int signal, string name)
     {
         if (!OperatingSystem.IsLinux()) return; // POSIX signals by number

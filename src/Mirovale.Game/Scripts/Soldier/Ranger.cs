@@ -64,7 +64,7 @@ public class Ranger : Human
         bullet.target = target;
         bullet.damage = (int)soldier.damage;
         var from = posThrow is not null ? posThrow.position : transform.position;
-        var shot = Objects.Instantiate(bullet, from, bullet.transform.rotation, GameManager.Instance?.PoolSpawn);
+        var shot = ProjectilePool.Of(World).Spawn(bullet, from, bullet.transform.rotation, GameManager.Instance?.PoolSpawn);
         if (shot is null) return;
         shot.teamType = teamType;
         shot.Launch();

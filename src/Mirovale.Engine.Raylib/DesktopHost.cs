@@ -107,6 +107,8 @@ public sealed class DesktopHost : IDisposable, IHostFrame
         }
         // Escape belongs to the game (back buttons), not to closing the window.
         SetExitKey(KeyboardKey.Null);
+        // Clicks shorter than a frame keep their press and release (touchpad taps).
+        if (MouseButtonEvents.Install() is { } why) world.Log.Info($"mouse buttons read once a frame: {why}");
         var host = new DesktopHost(world, options);
         world.ScreenWidth = GetScreenWidth();
         world.ScreenHeight = GetScreenHeight();

@@ -39,6 +39,8 @@ public sealed partial class World : IDisposable
     /// <summary>Random numbers for looks only (particles, wobble); never for rules.</summary>
     public RandomSource CosmeticRandom { get; }
     public Log Log { get; }
+    /// <summary>Every analytics event the game logged (whatever service stores them).</summary>
+    public AnalyticsSink Analytics { get; } = new();
     public PreferenceStore Prefs { get; }
     public SceneRegistry Scenes { get; }
     public CoroutineScheduler Coroutines { get; }
@@ -87,8 +89,26 @@ public sealed partial class World : IDisposable
         ForEachLiveBehaviour(static mb => mb.OnApplicationQuit(), "OnApplicationQuit");
     }
 
+    private readonly List<IDisposable> _resources = new();
+
+    /// <summary>
+    /// Hands a resource to the world to close when the world ends (before its host may delete the
+    /// data folder): files that worker threads still write to, say.
+    /// </summary>
+    public void DisposeWithWorld(IDisposable resource)
+    {
+        lock (_resources) _resources.Add(resource);
+    }
+
     public void Dispose()
     {
+        IDisposable[] resources;
+        lock (_resources) { resources = _resources.ToArray(); _resources.Clear(); }
+        foreach (var r in resources)
+        {
+            try { r.Dispose(); }
+            catch (Exception e) { Log.Warning($"closing {r.GetType().Name} failed: {e.Message}"); }
+        }
         Log.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }

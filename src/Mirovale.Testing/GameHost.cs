@@ -101,6 +101,9 @@ public sealed class GameHost : IDisposable
     public IReadOnlyList<LogLine> LogLines => World.Log.Lines;
     public bool LogContains(string fragment) => World.Log.Contains(fragment);
 
+    /// <summary>Every analytics event the game logged.</summary>
+    public AnalyticsSink Analytics => World.Analytics;
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Frame();

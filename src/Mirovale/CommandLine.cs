@@ -15,6 +15,8 @@ public sealed record CommandLine
     public string? Sandbox { get; init; }
     /// <summary>Developer option: save the profile every N frames (for the kill-and-restart harness).</summary>
     public int? SaveEvery { get; init; }
+    /// <summary>Developer option: ask for a rewarded ad as soon as one is loaded (to see the ad overlay).</summary>
+    public bool SampleAd { get; init; }
 
     /// <summary>Frames a headless run takes when no count is given (ten seconds of game at 60 fps).</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -37,6 +39,8 @@ public sealed record CommandLine
                                 uses a throwaway data folder unless --data-dir is given
           --save-every N        add one gold every frame and save the profile every N frames, logging
                                 each save (for the kill-and-restart harness; throwaway data folders only)
+          --sample-ad           pause and ask for a rewarded ad as soon as one is loaded, as the battle's
+                                ad buttons do (shows the sample-ad overlay over the home or a sandbox)
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
@@ -73,6 +77,7 @@ public sealed record CommandLine
                     if (Content.Sandbox.SandboxSetup.Parse(setup, out var why) is null) { error = "--sandbox: " + why; return null; }
                     c = c with { Sandbox = setup };
                     break;
+                case "--sample-ad": c = c with { SampleAd = true }; break;
                 case "--save-every":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0) { error = "--save-every needs a positive whole number"; return null; }
                     c = c with { SaveEvery = every };

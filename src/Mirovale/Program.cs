@@ -60,6 +60,7 @@ public static class Program
     private static void StartDeveloperOptions(World world, CommandLine options)
     {
         if (options.SaveEvery is { } every) Game.SaveDrill.Begin(world, every);
+        if (options.SampleAd) Game.SampleAdRequest.Begin(world);
         if (options.Sandbox is { } text && Content.Sandbox.SandboxSetup.Parse(text, out _) is { } setup)
             Content.Sandbox.BattleSandbox.Begin(world, setup);
     }

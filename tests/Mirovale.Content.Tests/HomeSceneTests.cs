@@ -54,6 +54,7 @@ public class HomeSceneTests
     public void Every_effect_emits_once_started()
     {
         using var host = Boot();
+        host.Step(); // the menu's start clears the backdrop battle's pooled objects
         var shown = EffectTemplates.PoolTags.Select(tag =>
         {
             var fx = ObjectPool.Instance!.SpawnFromPool(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, tag)!;

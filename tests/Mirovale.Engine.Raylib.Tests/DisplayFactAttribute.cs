@@ -9,6 +9,15 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window cases, skipped like <see cref="DisplayFactAttribute"/> without a display.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (DesktopHost.WhyNoDisplay() is { } why) Skip = $"needs a display ({why}); run the tests under xvfb-run";
+    }
+}
+
 /// <summary>Window tests share one process-wide window, so they run one at a time.</summary>
 [CollectionDefinition("window", DisableParallelization = true)]
 public sealed class WindowCollection { }

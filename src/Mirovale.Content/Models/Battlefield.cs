@@ -18,11 +18,14 @@ public static class Battlefield
     private static readonly Lazy<Model> RedCastle = new(() => BuildCastle("CastleRed", Palette.Red));
     private static readonly Lazy<Model> TreeModel = new(BuildTree);
     private static readonly Lazy<Model> RockModel = new(BuildRock);
+    private static readonly Lazy<Model> ChestModel = new(BuildChest);
 
     public static Model Ground => GroundModel.Value;
     public static Model Castle(bool player) => player ? BlueCastle.Value : RedCastle.Value;
     public static Model Tree => TreeModel.Value;
     public static Model Rock => RockModel.Value;
+    /// <summary>The home's floating gold chest; it hangs 2.6 above its origin, which floats below the ground.</summary>
+    public static Model Chest => ChestModel.Value;
 
     private static Model BuildGround()
     {
@@ -56,6 +59,18 @@ public static class Battlefield
             b.Box($"merlon{i}", new Vector3(0.5f, 0.45f, 1.2f), new Vector3(-2.2f + i * 1.1f, 2.42f, 0), Palette.StoneDark);
         b.Cylinder("pole", 0.05f, 1.6f, new Vector3(0, 6.1f, -1.2f), Palette.Wood);
         b.Box("flag", new Vector3(0.9f, 0.55f, 0.04f), new Vector3(0.47f, 6.55f, -1.2f), side);
+        return b.Build();
+    }
+
+    private static Model BuildChest()
+    {
+        var b = new ModelBuilder("GoldChest");
+        b.Box("box", new Vector3(1.6f, 0.8f, 1.0f), new Vector3(0, 2.6f, 0), Palette.Wood);
+        b.Box("lid", new Vector3(1.7f, 0.45f, 1.1f), new Vector3(0, 3.2f, 0), Palette.Wood * new Color(0.8f, 0.8f, 0.8f, 1f));
+        b.Box("bandLeft", new Vector3(0.18f, 1.3f, 1.12f), new Vector3(-0.55f, 2.85f, 0), Palette.Gold);
+        b.Box("bandRight", new Vector3(0.18f, 1.3f, 1.12f), new Vector3(0.55f, 2.85f, 0), Palette.Gold);
+        b.Box("lock", new Vector3(0.3f, 0.36f, 0.12f), new Vector3(0, 2.95f, -0.56f), Palette.Gold);
+        b.Box("coins", new Vector3(1.2f, 0.2f, 0.7f), new Vector3(0, 3.5f, 0.05f), Palette.Gold);
         return b.Build();
     }
 

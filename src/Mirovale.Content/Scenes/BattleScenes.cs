@@ -7,8 +7,9 @@ namespace Mirovale.Content.Scenes;
 
 /// <summary>
 /// The two battle scenes added on top of the home scene: 1, the basic-mode battle, and 2, the gate
-/// mode. So far they hold their battlefield, camera and the battle's containers; the battle itself
-/// (controllers, castles' health, formations, gates and towers) is built by the battle parts.
+/// mode. So far they hold their battlefield, camera, the battle's containers and drawing (draw input,
+/// ink, stroke preview); the rest of the battle (castles' health, formations, gates and towers) is
+/// built by the battle parts.
 /// </summary>
 public static class BattleScenes
 {
@@ -18,6 +19,7 @@ public static class BattleScenes
     {
         var field = SceneKit.Node("Battlefield").transform;
         Battlefield.Dress(field, seed: 11);
+        DrawingKit.MarkSurface(field);
         // The castle's pivot stands 1 above the ground, as the far placement (0, 1, -16) expects.
         var playerCastle = SceneKit.Node("Castle1", field, new Vector3(0, 1f, -10f));
         Battlefield.Piece(playerCastle.transform, "Model", Battlefield.Castle(player: true), new Vector3(0, -1f, 0), 0f);
@@ -38,12 +40,13 @@ public static class BattleScenes
     {
         var field = SceneKit.Node("Battlefield").transform;
         Battlefield.Dress(field, seed: 12);
+        DrawingKit.MarkSurface(field);
         SceneKit.Camera("Main Camera", null, new Vector3(0f, 20f, -27f), new Vector3(0f, 0f, 2f));
         Controller(gate: true);
     }
 
-    // The battle's controller object, its two containers and, until the end-of-battle screen exists,
-    // a way home that takes the same steps that screen's home button takes.
+    // The battle's controller object, its two containers, drawing and, until the end-of-battle screen
+    // exists, a way home that takes the same steps that screen's home button takes.
     private static void Controller(bool gate = false)
     {
         var canvas = UiKit.Canvas("UIGamePlay", sortingOrder: 20);
@@ -52,12 +55,14 @@ public static class BattleScenes
         var controller = SceneKit.Node(gate ? "GamePlayGateMode" : "GamePlayController");
         var soldiers = SceneKit.Node("SoldierPool", controller.transform).transform;
         var spawn = SceneKit.Node("PoolSpawn", controller.transform).transform;
-        if (!gate)
-            controller.AddComponent<GamePlayController>(g =>
-            {
-                g.SoldierPool = soldiers;
-                g.PoolSpawn = spawn;
-            });
+        // The companions come first: the battle controller takes them in its creation step.
+        DrawingKit.Add(controller, canvas);
+        controller.AddComponent<GamePlayController>(g =>
+        {
+            g.SoldierPool = soldiers;
+            g.PoolSpawn = spawn;
+        });
+        if (gate) controller.AddComponent<GamePlayGateMode>();
     }
 
     private static void GoHome()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirovale.Engine;
 using Mirovale.Engine.UI;
+using MenuIcons = Mirovale.Content.Pictures.MenuIcons;
 
 namespace Mirovale.Content.Scenes;
 
@@ -17,6 +18,19 @@ internal static class UiKit
         public readonly Sprite FightButton = PictureKit.Button("fightButton", 256, 120, 40, new Color(1f, 0.72f, 0.2f), new Color(0.95f, 0.45f, 0.1f), new Color(0.45f, 0.2f, 0.05f), 10);
         public readonly Sprite BlueButton = PictureKit.Button("blueButton", 256, 120, 40, new Color(0.45f, 0.7f, 1f), new Color(0.2f, 0.42f, 0.9f), new Color(0.08f, 0.15f, 0.4f), 10);
         public readonly Sprite Dot = PictureKit.Circle("dot", 64, new Color(0.95f, 0.2f, 0.2f), Color.white, 5);
+        public readonly Sprite GreenButton = PictureKit.Button("greenButton", 256, 120, 40, new Color(0.5f, 0.9f, 0.4f), new Color(0.2f, 0.65f, 0.2f), new Color(0.05f, 0.3f, 0.08f), 10);
+        public readonly Sprite GreyButton = PictureKit.Button("greyButton", 256, 120, 40, new Color(0.75f, 0.75f, 0.78f), new Color(0.5f, 0.5f, 0.55f), new Color(0.2f, 0.2f, 0.24f), 10);
+        public readonly Sprite Card = PictureKit.RoundedPanel("card", 160, 160, 44, new Color(0.2f, 0.24f, 0.38f, 0.97f), new Color(0.95f, 0.85f, 0.55f), 6);
+        public readonly Sprite Inset = PictureKit.RoundedPanel("inset", 96, 96, 30, new Color(0.12f, 0.15f, 0.26f, 0.95f), new Color(1f, 1f, 1f, 0.18f), 3);
+        public readonly Sprite BarPlate = PictureKit.RoundedPanel("barPlate", 160, 160, 50, new Color(0.1f, 0.12f, 0.22f, 0.92f), new Color(0.95f, 0.85f, 0.55f), 5);
+        public readonly Sprite Highlight = PictureKit.RoundedPanel("barHighlight", 160, 160, 46, new Color(1f, 0.8f, 0.3f, 0.9f));
+        public readonly Sprite UpgradeIcon = MenuIcons.Upgrade().ToSprite("upgradeIcon");
+        public readonly Sprite ScrollIcon = MenuIcons.Scroll().ToSprite("scrollIcon");
+        public readonly Sprite ChestIcon = MenuIcons.Chest().ToSprite("chestIcon");
+        public readonly Sprite GearIcon = MenuIcons.Gear().ToSprite("gearIcon");
+        public readonly Sprite LockIcon = MenuIcons.Lock().ToSprite("lockIcon");
+        public readonly Sprite VideoIcon = MenuIcons.Video().ToSprite("videoIcon");
+        public readonly Sprite SwordsIcon = MenuIcons.Swords().ToSprite("swordsIcon");
     }
 
     public static Sprite Panel => Pictures.Value.Panel;
@@ -24,6 +38,19 @@ internal static class UiKit
     public static Sprite FightButton => Pictures.Value.FightButton;
     public static Sprite BlueButton => Pictures.Value.BlueButton;
     public static Sprite Dot => Pictures.Value.Dot;
+    public static Sprite GreenButton => Pictures.Value.GreenButton;
+    public static Sprite GreyButton => Pictures.Value.GreyButton;
+    public static Sprite Card => Pictures.Value.Card;
+    public static Sprite Inset => Pictures.Value.Inset;
+    public static Sprite BarPlate => Pictures.Value.BarPlate;
+    public static Sprite Highlight => Pictures.Value.Highlight;
+    public static Sprite UpgradeIcon => Pictures.Value.UpgradeIcon;
+    public static Sprite ScrollIcon => Pictures.Value.ScrollIcon;
+    public static Sprite ChestIcon => Pictures.Value.ChestIcon;
+    public static Sprite GearIcon => Pictures.Value.GearIcon;
+    public static Sprite LockIcon => Pictures.Value.LockIcon;
+    public static Sprite VideoIcon => Pictures.Value.VideoIcon;
+    public static Sprite SwordsIcon => Pictures.Value.SwordsIcon;
 
     public static Canvas Canvas(string name, int sortingOrder, bool active = true)
     {

@@ -50,8 +50,10 @@ internal static class CavalryUnits
         var arm = UnitKit.One("arm", Shapes.Prism(new(0.15f, 0.5f, 0.15f)), Steel, new(0, -0.25f, 0));
         var armR = UnitKit.Piece("RiderArmR", riderBody, arm, new(0.3f, 0.5f, 0));
         var armL = UnitKit.Piece("RiderArmL", riderBody, arm, new(-0.3f, 0.5f, 0));
-        var slotWeapon = UnitKit.Node("SlotWeapon", UnitKit.Node("HandR", armR.transform, new(0, -0.5f, 0)).transform, euler: GripEuler);
-        var spark = UnitEffects.Spark(slotWeapon.transform);
+        var handR = UnitKit.Node("HandR", armR.transform, new(0, -0.5f, 0)).transform;
+        var slotWeapon = UnitKit.Node("SlotWeapon", handR, euler: GripEuler);
+        // Beside the slot, not in it: choosing a weapon hides everything in the slot.
+        var spark = UnitEffects.Spark(handR);
         Weapon(slotWeapon, "kiem", Gear.CavalrySword(), WeaponType.CavalrySword, new(0.5f, 1.3f, 0.5f), new(0, 0.65f, 0), spark);
         Weapon(slotWeapon, "pike", Gear.Pike(), WeaponType.Pike, new(0.4f, 2.2f, 0.4f), new(0, 1f, 0), spark);
         Weapon(slotWeapon, "chariot", Gear.Lance(), WeaponType.Lance, new(0.45f, 2.4f, 0.45f), new(0, 1.1f, 0), spark);

@@ -22,8 +22,9 @@ internal static class FootUnits
     {
         var go = Figure<Knight>(name, upgraded, shelf, out var parts);
         var slot = UnitKit.Node("SlotWeapon", parts.HandR, euler: GripEuler);
-        // One hit spark serves every weapon of the slot: only one is ever shown.
-        var spark = UnitEffects.Spark(slot.transform);
+        // One hit spark serves every weapon of the slot: only one is ever shown. It sits beside the
+        // slot, not in it: choosing a weapon hides everything in the slot.
+        var spark = UnitEffects.Spark(parts.HandR);
         MeleeWeapon(slot, "Punch", Gear.Punch(), WeaponType.Punch, new(0.4f, 0.7f, 0.4f), new(0, 0.25f, 0), spark);
         MeleeWeapon(slot, "gay", Gear.Stick(), WeaponType.Stick, new(0.25f, 1.1f, 0.25f), new(0, 0.45f, 0), spark);
         MeleeWeapon(slot, "scimitar", Gear.Scimitar(), WeaponType.Scimitar, new(0.3f, 1f, 0.3f), new(0, 0.5f, 0), spark);

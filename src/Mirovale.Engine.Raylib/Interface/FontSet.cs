@@ -56,7 +56,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     /// <summary>One loaded font with a table of advances for the codepoints it holds.</summary>
     internal sealed unsafe class Face
     {
-        private const int TableSize = 0x2200;
+        private const int TableSize = 0x2800; // up to the symbols block (stars, ticks)
         private readonly float[] _advance = new float[TableSize];
         private readonly bool _owned;
 
@@ -82,7 +82,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
             // Latin-1 plus the punctuation and symbols the game's labels use.
             var cps = new List<int>();
             for (int c = 32; c < 256; c++) cps.Add(c);
-            cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7]);
+            cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7, 0x221E]);
             var arr = cps.ToArray();
             var font = LoadFontEx(path, BaseSize, arr, arr.Length);
             SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);

@@ -7,6 +7,9 @@ namespace Mirovale.Engine.Raylib.Platform;
 /// Mouse, keyboard and (optionally) touches from the window, in the engine's screen pixels
 /// (origin bottom-left, y up). Desktop windowing turns a touch screen's touches into mouse events,
 /// so touches are read only when <see cref="ReadTouches"/> is set, to avoid seeing each press twice.
+/// Buttons are handed on one press or release per step in the order the window received them
+/// (<see cref="MouseButtonEvents"/>), so a click whose press and release fell within one frame still
+/// reaches the game as a press on one step and a release on the next.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -21,6 +24,8 @@ public sealed class RaylibInput : IInputSource
         (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab),
     ];
 
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
     public bool ReadTouches { get; set; }
 
     public void Poll(RawInput into)
@@ -28,9 +33,11 @@ public sealed class RaylibInput : IInputSource
         int h = GetScreenHeight();
         var m = GetMousePosition();
         into.mousePosition = new Vector2(m.X, h - m.Y);
-        into.mouseButtons[0] = IsMouseButtonDown(MouseButton.Left);
-        into.mouseButtons[1] = IsMouseButtonDown(MouseButton.Right);
-        into.mouseButtons[2] = IsMouseButtonDown(MouseButton.Middle);
+        for (int b = 0; b < Buttons.Length; b++)
+        {
+            // Once the queued presses and releases are handed on, the polled state agrees with the last of them.
+            into.mouseButtons[b] = MouseButtonEvents.Installed && MouseButtonEvents.TryTake(b, out bool down) ? down : IsMouseButtonDown(Buttons[b]);
+        }
         into.scrollDelta = GetMouseWheelMove();
         foreach (var (engine, key) in Keys)
             if (IsKeyDown(key)) into.keys.Add(engine);

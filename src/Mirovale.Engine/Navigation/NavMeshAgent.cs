@@ -42,37 +42,9 @@ public sealed class NavMeshAgent : Behaviour
 
     [NotCloned] internal NavMeshSystem? system;
     [NotCloned] internal int slot = -1;
-    [NotCloned] internal bool onMesh;
-    [NotCloned] internal Vector2 pos;
-    [NotCloned] internal float groundY;
-    [NotCloned] internal Vector2 vel;
-    [NotCloned] internal Vector2 prefVel;
-    [NotCloned] internal Vector3 lastWritten = new(float.NaN);
-    [NotCloned] internal bool hasDestination;
-    [NotCloned] internal Vector3 requested;
-    [NotCloned] internal Vector2 goal;
-    [NotCloned] internal float goalY;
-    [NotCloned] internal bool goalPartial;
-    [NotCloned] internal int goalVersion;
-    [NotCloned] internal bool destDirty;
-    [NotCloned] internal Vector2[] corners = new Vector2[16];
-    [NotCloned] internal int cornerCount;
-    [NotCloned] internal int cornerIndex;
-    [NotCloned] internal bool pathReady;
-    [NotCloned] internal NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
-    [NotCloned] internal bool requestQueued;
-    [NotCloned] internal int requestId;
-    [NotCloned] internal float slack;
-    [NotCloned] internal float remaining;
-    [NotCloned] internal bool arrived;
-    [NotCloned] internal bool crowdStop;
-    [NotCloned] internal float bestRemaining = float.PositiveInfinity;
-    [NotCloned] internal float stalled;
-    [NotCloned] internal float effRadius;
-    [NotCloned] internal Rigidbody? body;
-    [NotCloned] internal Vector3 projectedFor = new(float.NaN);
-    [NotCloned] internal int projectedVersion = -1;
-    [NotCloned] internal float projectedRadius;
+
+    /// <summary>The system's run-time state of this agent (an idle copy while the agent is not live).</summary>
+    private ref readonly NavAgentState State => ref slot >= 0 ? ref system!.StateOf(slot) : ref NavAgentState.Idle;
 
     /// <summary>Hold still (keeping the path) while true.</summary>
     public bool isStopped
@@ -81,12 +53,12 @@ public sealed class NavMeshAgent : Behaviour
         set => _isStopped = value;
     }
 
-    public bool isOnNavMesh => slot >= 0 && onMesh;
+    public bool isOnNavMesh => slot >= 0 && State.onMesh;
 
     /// <summary>The destination as asked (or the agent's own position when it has none).</summary>
     public Vector3 destination
     {
-        get => hasDestination ? requested : transform.position;
+        get => State.hasDestination ? State.requested : transform.position;
         set => SetDestination(value);
     }
 
@@ -94,44 +66,52 @@ public sealed class NavMeshAgent : Behaviour
     /// True while the agent waits for a path: from the first <see cref="SetDestination"/> until a path
     /// exists, and while a new search for a moved destination runs (it follows the old path meanwhile).
     /// </summary>
-    public bool pathPending => requestQueued || (destDirty && !pathReady && slot >= 0);
+    public bool pathPending => State.requestQueued || (State.destDirty && !State.pathReady && slot >= 0);
 
-    public bool hasPath => pathReady && cornerCount > 0;
+    public bool hasPath => State.pathReady && State.cornerCount > 0;
 
-    public NavMeshPathStatus pathStatus => status;
+    public NavMeshPathStatus pathStatus => State.status;
 
     /// <summary>Distance left along the path to its end (straight-line while the path is pending; 0 with no destination).</summary>
     public float remainingDistance
     {
         get
         {
-            if (!hasDestination) return 0f;
-            if (!pathReady && pathPending) return Vector2.Distance(pos, new Vector2(requested.X, requested.Z));
-            return remaining;
+            ref readonly var s = ref State;
+            if (!s.hasDestination) return 0f;
+            if (!s.pathReady && pathPending) return Vector2.Distance(s.pos, new Vector2(s.requested.X, s.requested.Z));
+            return s.remaining;
         }
     }
 
     /// <summary>The agent's current velocity on the ground plane (y = 0).</summary>
     public Vector3 velocity
     {
-        get => new(vel.X, 0f, vel.Y);
+        get => new(State.vel.X, 0f, State.vel.Y);
         set
         {
             if (!MathUtil.IsFinite(value)) { Warn("velocity", $"velocity must be finite (got {value})"); return; }
-            vel = new Vector2(value.X, value.Z);
+            if (slot >= 0) system!.StateOf(slot).vel = new Vector2(value.X, value.Z);
         }
     }
 
     /// <summary>Where the agent wants to go at its own pace, before giving way to others.</summary>
-    public Vector3 desiredVelocity => new(prefVel.X, 0f, prefVel.Y);
+    public Vector3 desiredVelocity => new(State.prefVel.X, 0f, State.prefVel.Y);
 
     /// <summary>The corner the agent is heading for.</summary>
-    public Vector3 steeringTarget => pathReady && cornerIndex < cornerCount
-        ? new Vector3(corners[cornerIndex].X, groundY, corners[cornerIndex].Y)
-        : transform.position;
+    public Vector3 steeringTarget
+    {
+        get
+        {
+            ref readonly var s = ref State;
+            return s.pathReady && s.cornerIndex < s.cornerCount
+                ? new Vector3(s.corners[s.cornerIndex].X, s.groundY, s.corners[s.cornerIndex].Y)
+                : transform.position;
+        }
+    }
 
     /// <summary>The agent's position on the mesh (what the object follows when <see cref="updatePosition"/>).</summary>
-    public Vector3 nextPosition => onMesh ? new Vector3(pos.X, groundY + baseOffset, pos.Y) : transform.position;
+    public Vector3 nextPosition => State.onMesh ? new Vector3(State.pos.X, State.groundY + baseOffset, State.pos.Y) : transform.position;
 
     /// <summary>Asks for a path to <paramref name="target"/>; false when the agent is not on the mesh or the point is not a number.</summary>
     public bool SetDestination(Vector3 target)
@@ -143,22 +123,17 @@ public sealed class NavMeshAgent : Behaviour
                 $"SetDestination on '{name}': the agent must be enabled, active and on the navigation mesh");
             return false;
         }
-        requested = target;
-        hasDestination = true;
-        destDirty = true;
+        ref var s = ref system!.StateOf(slot);
+        s.requested = target;
+        s.hasDestination = true;
+        s.destDirty = true;
         return true;
     }
 
     /// <summary>Forgets the destination and the path; the agent slows to a stop.</summary>
     public void ResetPath()
     {
-        hasDestination = false;
-        pathReady = false;
-        cornerCount = 0;
-        requestQueued = false;
-        destDirty = false;
-        status = NavMeshPathStatus.PathInvalid;
-        remaining = 0;
+        if (slot >= 0) system!.StateOf(slot).ResetPath();
     }
 
     /// <summary>Moves the agent to the mesh point nearest <paramref name="newPosition"/> at once; forgets the path.</summary>
@@ -166,9 +141,10 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (!MathUtil.IsFinite(newPosition)) { Warn("warp", $"Warp({newPosition}) needs a finite point"); return false; }
         var sys = system ??= World.GetSystem<NavMeshSystem>();
-        ResetPath();
-        vel = Vector2.Zero;
         if (slot < 0) { transform.position = newPosition; return false; }
+        ref var s = ref sys.StateOf(slot);
+        s.ResetPath();
+        s.vel = Vector2.Zero;
         return sys.Place(this, newPosition, NavMeshSystem.WarpDistance);
     }
 
@@ -199,12 +175,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         var sys = system ??= World.GetSystem<NavMeshSystem>();
         if (isLive) sys.AddAgent(this);
-        else
-        {
-            sys.RemoveAgent(this);
-            ResetPath();
-            vel = Vector2.Zero;
-        }
+        else sys.RemoveAgent(this); // its path and velocity go with its state
     }
 
     internal void Warn(string kind, string what) =>

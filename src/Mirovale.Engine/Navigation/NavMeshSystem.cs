@@ -4,12 +4,12 @@ namespace Mirovale.Engine.Navigation;
 
 /// <summary>
 /// The world's navigation: the mesh composed from the baked surfaces and the carving obstacles,
-/// the agents, their path requests and the crowd step. Runs after the behaviours' frame updates.
-/// Each frame: obstacles carve, agents whose destination changed are updated (small moves without
-/// a search), queued path requests are served within the per-frame budget, then every agent steers
-/// along its path, gives way to its neighbours and moves. Nothing is allocated in a steady frame.
+/// the agents and their run-time state. Runs after the behaviours' frame updates. Each frame:
+/// obstacles carve, the path planner takes the destinations that changed (small moves without a
+/// search) and serves queued requests within the per-frame budget, then the crowd steers every
+/// agent along its path, gives way to its neighbours and moves. Nothing is allocated in a steady frame.
 /// </summary>
-public sealed partial class NavMeshSystem : WorldSystem
+public sealed class NavMeshSystem : WorldSystem
 {
     /// <summary>How far an agent that comes alive (or a rebake) may be moved to reach the mesh.</summary>
     internal const float SnapDistance = 3f;
@@ -18,14 +18,38 @@ public sealed partial class NavMeshSystem : WorldSystem
     private float _prediction = 2f;
     private int _iterations = 100;
     private NavGrid? _grid;
-    private GridSearch? _search;
     private int _gridVersions;
     private readonly List<NavMeshSurface> _surfaces = new();
     private readonly SlotList<NavMeshAgent> _agents = new(64);
+    /// <summary>Run-time state of each agent, by the agent's slot.</summary>
+    private NavAgentState[] _states = new NavAgentState[64];
+    private readonly SlotList<NavMeshAgent>.SlotMoved _agentMoved;
     private readonly SlotList<NavMeshObstacle> _obstacles = new(16);
-    private int _frame;
+    private readonly NavPathPlanner _planner;
+    private readonly NavCrowd _crowd;
+
+    public NavMeshSystem()
+    {
+        _planner = new NavPathPlanner(this);
+        _crowd = new NavCrowd(this);
+        _agentMoved = (a, slot) =>
+        {
+            // Swapped, not copied, so each slot keeps a corner buffer of its own.
+            (_states[slot], _states[a.slot]) = (_states[a.slot], _states[slot]);
+            a.slot = slot;
+        };
+    }
 
     public override int Order => 10;
+
+    internal NavGrid? Grid => _grid;
+    internal SlotList<NavMeshAgent> Agents => _agents;
+    internal SlotList<NavMeshObstacle> Obstacles => _obstacles;
+    internal NavPathPlanner Planner => _planner;
+    internal ref NavAgentState StateOf(int slot) => ref _states[slot];
+    internal ref NavAgentState StateOf(NavMeshAgent a) => ref _states[a.slot];
+    /// <summary>Frames stepped so far (agents check their legs on a rota).</summary>
+    internal int FrameNumber { get; private set; }
 
     internal float QueryRadius { get; private set; } = 0.5f;
 
@@ -54,13 +78,17 @@ public sealed partial class NavMeshSystem : WorldSystem
     public bool HasMesh => _grid is not null;
     public int AgentCount => _agents.Count;
     /// <summary>Path requests finished in the last frame.</summary>
-    public int PathsLastFrame { get; private set; }
+    public int PathsLastFrame => _planner.PathsLastFrame;
     /// <summary>Path requests finished since the world began.</summary>
-    public long PathsTotal { get; private set; }
+    public long PathsTotal => _planner.PathsTotal;
     /// <summary>Search work spent in the last frame.</summary>
-    public int IterationsLastFrame { get; private set; }
+    public int IterationsLastFrame => _planner.IterationsLastFrame;
     /// <summary>Requests waiting for the search.</summary>
-    public int PendingRequests => _queueCount;
+    public int PendingRequests => _planner.PendingRequests;
+    /// <summary>Requests answered by a straight line, by a remembered path, and by a search (since the world began).</summary>
+    public long DirectPaths => _planner.DirectPaths;
+    public long ReusedPaths => _planner.ReusedPaths;
+    public long Searches => _planner.Searches;
     /// <summary>Changes whenever walkability changes (bake or carve).</summary>
     public int MeshVersion => _grid?.Version ?? 0;
 
@@ -70,9 +98,10 @@ public sealed partial class NavMeshSystem : WorldSystem
     {
         if (a.slot >= 0) return;
         a.slot = _agents.Add(a);
-        a.onMesh = false;
-        a.body = a.GetComponent<Rigidbody>();
-        a.vel = Vector2.Zero;
+        if (_states.Length < _agents.Capacity) Array.Resize(ref _states, _agents.Capacity);
+        ref var s = ref _states[a.slot];
+        s = NavAgentState.Fresh(s.corners);
+        s.body = a.GetComponent<Rigidbody>();
         if (_grid is not null && !Place(a, a.transform.position, SnapDistance))
             World.Log.WarningOnce($"nav-far-{a.name}", $"NavMeshAgent on '{a.name}' at {a.transform.position} is not close enough to the navigation mesh");
     }
@@ -80,10 +109,10 @@ public sealed partial class NavMeshSystem : WorldSystem
     internal void RemoveAgent(NavMeshAgent a)
     {
         if (a.slot < 0) return;
-        if (ReferenceEquals(_searching, a)) { _search?.Cancel(); _searching = null; }
+        _planner.AgentLeft(a);
+        _states[a.slot].onMesh = false;
+        _states[a.slot].requestQueued = false;
         _agents.Remove(ref a.slot);
-        a.onMesh = false;
-        a.requestQueued = false;
     }
 
     internal void AddObstacle(NavMeshObstacle o)
@@ -103,7 +132,7 @@ public sealed partial class NavMeshSystem : WorldSystem
 
     private void Compact()
     {
-        _agents.Compact(static (a, slot) => a.slot = slot);
+        _agents.Compact(_agentMoved);
         _obstacles.Compact(static (o, slot) => o.slot = slot);
     }
 
@@ -124,13 +153,11 @@ public sealed partial class NavMeshSystem : WorldSystem
     {
         for (int i = 0; i < _obstacles.SlotCount; i++)
             if (_obstacles[i] is { carved: true } o) o.carved = false; // the old grid goes away with its carving
-        _search?.Cancel();
-        _searching = null;
         if (_surfaces.Count == 0)
         {
             _grid = null;
-            _search = null;
-            for (int i = 0; i < _agents.SlotCount; i++) if (_agents[i] is { } a) a.onMesh = false;
+            _planner.MeshReplaced(null);
+            for (int i = 0; i < _agents.SlotCount; i++) if (_agents[i] is not null) _states[i].onMesh = false;
             return;
         }
         float cs = float.PositiveInfinity, query = float.PositiveInfinity;
@@ -167,20 +194,20 @@ public sealed partial class NavMeshSystem : WorldSystem
             }
         QueryRadius = query;
         _grid = g;
-        _search = new GridSearch(g);
-        _regions.Clear();
+        _planner.MeshReplaced(g);
         for (int i = 0; i < _obstacles.SlotCount; i++)
             if (_obstacles[i] is { } o && WantsCarve(o)) Carve(o);
         _dirtyValid = false;
         g.RecomputeAllClearance();
         g.Version = ++_gridVersions;
-        _changedAll = true;
+        ChangedAll = true;
         for (int i = 0; i < _agents.SlotCount; i++)
         {
             var a = _agents[i];
             if (a is null) continue;
-            a.lastWritten = new Vector3(float.NaN);
-            if (!Place(a, a.onMesh ? new Vector3(a.pos.X, a.groundY, a.pos.Y) : a.transform.position, SnapDistance))
+            ref var s = ref _states[i];
+            s.lastWritten = new Vector3(float.NaN);
+            if (!Place(a, s.onMesh ? new Vector3(s.pos.X, s.groundY, s.pos.Y) : a.transform.position, SnapDistance))
                 World.Log.WarningOnce($"nav-far-{a.name}", $"NavMeshAgent on '{a.name}' is not close enough to the rebuilt navigation mesh");
         }
     }
@@ -189,7 +216,8 @@ public sealed partial class NavMeshSystem : WorldSystem
     internal bool Place(NavMeshAgent a, Vector3 p, float maxDistance)
     {
         var g = _grid;
-        if (g is null || !MathUtil.IsFinite(p)) { a.onMesh = false; return false; }
+        ref var s = ref _states[a.slot];
+        if (g is null || !MathUtil.IsFinite(p)) { s.onMesh = false; return false; }
         var p2 = new Vector2(p.X, p.Z);
         int cell = g.IndexOf(p);
         Vector2 at;
@@ -197,22 +225,45 @@ public sealed partial class NavMeshSystem : WorldSystem
         else
         {
             cell = g.Nearest(p2, maxDistance, new WalkableFilter());
-            if (cell < 0) { a.onMesh = false; return false; }
+            if (cell < 0) { s.onMesh = false; return false; }
             at = g.InsidePoint(cell, p2);
         }
-        a.pos = at;
-        a.groundY = g.Ground[cell];
-        a.onMesh = true;
-        WriteBack(a, force: true);
+        s.pos = at;
+        s.groundY = g.Ground[cell];
+        s.onMesh = true;
+        WriteBack(a, ref s, force: true);
         return true;
+    }
+
+    /// <summary>Puts the object where the agent stands on the mesh (unless it moves itself).</summary>
+    internal static void WriteBack(NavMeshAgent a, ref NavAgentState s, bool force)
+    {
+        if (!a.updatePosition) return;
+        float off = float.IsFinite(a.baseOffset) ? a.baseOffset : 0f;
+        var p = new Vector3(s.pos.X, s.groundY + off, s.pos.Y);
+        if (!force && Vector3.DistanceSquared(p, s.lastWritten) < 1e-12f) return;
+        a.transform.position = p;
+        s.lastWritten = a.transform.position;
+    }
+
+    internal void MoveAgent(NavMeshAgent a, Vector2 delta)
+    {
+        var g = _grid;
+        if (g is null) return;
+        ref var s = ref _states[a.slot];
+        s.effRadius = a.EffectiveRadius();
+        NavCrowd.MoveWithin(ref s, g, delta);
+        WriteBack(a, ref s, force: false);
     }
 
     // ---- carving ----
 
     private int _dirtyX0, _dirtyZ0, _dirtyX1, _dirtyZ1;
     private bool _dirtyValid;
-    private Vector2 _changedMin, _changedMax;
-    private bool _changedAll = true;
+    /// <summary>The area the last mesh change can have touched (everything when <see cref="ChangedAll"/>).</summary>
+    internal Vector2 ChangedMin { get; private set; }
+    internal Vector2 ChangedMax { get; private set; }
+    internal bool ChangedAll { get; private set; } = true;
 
     private bool WantsCarve(NavMeshObstacle o)
     {
@@ -247,9 +298,9 @@ public sealed partial class NavMeshSystem : WorldSystem
             _dirtyValid = false;
             // Paths away from the change (and its reach on clearance) cannot have been cut by it.
             float m = NavGrid.ClearanceCap;
-            _changedMin = g.Min + new Vector2(_dirtyX0, _dirtyZ0) * g.CellSize - new Vector2(m);
-            _changedMax = g.Min + new Vector2(_dirtyX1 + 1, _dirtyZ1 + 1) * g.CellSize + new Vector2(m);
-            _changedAll = false;
+            ChangedMin = g.Min + new Vector2(_dirtyX0, _dirtyZ0) * g.CellSize - new Vector2(m);
+            ChangedMax = g.Min + new Vector2(_dirtyX1 + 1, _dirtyZ1 + 1) * g.CellSize + new Vector2(m);
+            ChangedAll = false;
         }
     }
 
@@ -314,21 +365,17 @@ public sealed partial class NavMeshSystem : WorldSystem
 
     protected internal override void AfterUpdate(float dt, float unscaledDt)
     {
-        _frame++;
-        PathsLastFrame = 0;
-        IterationsLastFrame = 0;
+        FrameNumber++;
+        _planner.BeginFrame();
         Compact();
         if (_grid is null) return;
         UpdateCarving();
-        if (_grid.Version != _agentsSeenVersion) MeshChanged();
-        for (int i = 0; i < _agents.SlotCount; i++)
-        {
-            var a = _agents[i];
-            if (a is not null && a.destDirty) UpdateDestination(a);
-        }
-        ServeRequests();
-        if (dt > 0f) StepCrowd(dt);
+        _planner.Plan();
+        if (dt > 0f) _crowd.Step(dt);
     }
+
+    internal bool CalculatePath(Vector3 source, Vector3 target, float radius, NavMeshPath path) =>
+        _planner.CalculatePath(source, target, radius, path);
 
     // ---- queries ----
 

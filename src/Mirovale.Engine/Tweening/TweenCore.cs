@@ -156,7 +156,7 @@ internal sealed partial class TweenCore
         }
         killed = true;
         if (!silent) Invoke(onKill, "kill");
-        system.NoteKilled();
+        system.NoteKilled(this);
     }
 
     private void Invoke(Action? callback, string what)

@@ -14,6 +14,10 @@ public sealed class TweenSystem : WorldSystem
     private readonly TweenIndex _index = new();
     private bool _stepping;
     private int _killedSinceCompact;
+    // Tweens killed while a walk over one target's chain is under way leave the index after it, so
+    // the walk's next link stays valid; at any other time a killed tween leaves the index at once.
+    private int _walking;
+    private readonly List<TweenCore> _unlinkAfterWalk = new(16);
 
     public override int Order => 100;
 
@@ -47,9 +51,18 @@ public sealed class TweenSystem : WorldSystem
         return c;
     }
 
-    internal void NoteKilled() => _killedSinceCompact++;
+    internal void NoteKilled(TweenCore c)
+    {
+        _killedSinceCompact++;
+        if (_walking > 0) _unlinkAfterWalk.Add(c);
+        else _index.Remove(c);
+    }
 
-    internal void Reindex(TweenCore c) => _index.Refresh(c);
+    internal void Reindex(TweenCore c)
+    {
+        if (c.killed) _index.Remove(c);
+        else _index.Refresh(c);
+    }
 
     protected internal override void AfterUpdate(float dt, float unscaledDt)
     {
@@ -112,6 +125,20 @@ public sealed class TweenSystem : WorldSystem
     private int ForEachOn(object? target, Op op)
     {
         if (target is null) return 0;
+        _walking++;
+        try { return WalkChains(target, op); }
+        finally
+        {
+            if (--_walking == 0 && _unlinkAfterWalk.Count > 0)
+            {
+                foreach (var t in _unlinkAfterWalk) _index.Remove(t);
+                _unlinkAfterWalk.Clear();
+            }
+        }
+    }
+
+    private int WalkChains(object target, Op op)
+    {
         int n = 0;
         // Walk from the chain's head as it is now: tweens started by completion callbacks go in front and are not visited.
         for (var t = _index.FirstByTarget(target); t is not null && ReferenceEquals(t.indexedTarget, target);)

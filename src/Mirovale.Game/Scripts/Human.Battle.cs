@@ -7,9 +7,8 @@ namespace Mirovale.Game;
 // Seam: the castle battle (battle controller with its reward flags and ink budget, the enemy
 // controller's stat tables) arrives with later work. Each member below says what it stands for;
 // replace its body with the real call when that exists. Until then each gives the true answer of a
-// game without that piece: no reward flag is on, enemy stats stay as the spawner wrote them. Kill
-// credits go to whatever ink budget sits on the battle controller's object (none until the ink
-// budget exists). The profile's stats are read through PlayerData directly.
+// game without that piece: no reward flag is on, enemy stats stay as the spawner wrote them. The
+// profile's stats are read through PlayerData directly; kill credits go to the battle's ink budget.
 public abstract partial class Human
 {
     /// <summary>The battle controller of a battle scene exists (<c>GamePlayController.Instance</c>).</summary>
@@ -24,20 +23,11 @@ public abstract partial class Human
     /// <summary><c>EnemyController.GetInfoSoldier(record)</c> when the enemy controller is present: none is yet.</summary>
     private static void ApplyEnemyStats(Soldier record) { }
 
-    /// <summary><c>InkController.UpdateInk(kind)</c>: the ink budget on the battle controller's object takes the credit.</summary>
+    /// <summary>The battle's ink budget, on the battle controller's object, takes the credit for a killed enemy.</summary>
     private static void CreditInkForKill(SoldierType kind)
     {
         var controller = GamePlayController.Instance;
         if (controller is null) return;
-        controller.GetComponent<IKillInkCredit>()?.UpdateInk(kind);
+        (controller.InkController ?? controller.GetComponent<InkController>())?.UpdateInk(kind);
     }
-}
-
-/// <summary>
-/// What a unit's death asks of the battle's ink budget: credit for a killed enemy of a kind
-/// (<c>InkController.UpdateInk(SoldierType)</c>, on the battle controller's object).
-/// </summary>
-public interface IKillInkCredit
-{
-    void UpdateInk(SoldierType soldierType);
 }

@@ -112,6 +112,8 @@ public sealed class AnalyticsManager : MonoBehaviour
         GameManager.ModeSelect = (int)(float)remote.GetValue(GameModeControl).LongValue;
     }
 
+    protected override void OnDestroy() => (service as IDisposable)?.Dispose();
+
     /// <summary>Logs an analytics event of that name with no parameters.</summary>
     public void LogGameEvent(string eventName) => service?.LogEvent(eventName);
 

@@ -8,20 +8,8 @@ namespace Mirovale.Game;
 /// the store page, the consent step and the cross-promotion banner. Lives in the home scene and
 /// survives scene changes; a second bridge destroys its own object.
 /// </summary>
-public sealed class TarvikBridge : MonoBehaviour
+public sealed class TarvikBridge : PersistentSingleton<TarvikBridge>
 {
-    private static readonly WorldStatic<TarvikBridge?> _instance = new(null);
-
-    /// <summary>The live bridge, or none.</summary>
-    public static TarvikBridge? instance
-    {
-        get
-        {
-            var i = _instance.Value;
-            return i is null || i.IsDestroyed ? null : i;
-        }
-    }
-
     /// <summary>The game's store page, opened by rating and sharing (a setting).</summary>
     public string url = "";
     /// <summary>Whether the consent service requires a privacy-options entry point (the settings screen's button).</summary>
@@ -33,20 +21,9 @@ public sealed class TarvikBridge : MonoBehaviour
     /// <summary>Opens links for rating and sharing (set in the scene).</summary>
     [NonSerialized] public ILinkOpener? links;
 
-    protected override void Awake()
-    {
-        if (instance is { } live && !ReferenceEquals(live, this))
-        {
-            Objects.Destroy(gameObject);
-            return;
-        }
-        _instance.Value = this;
-        Objects.DontDestroyOnLoad(gameObject);
-    }
-
     protected override void Start()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!IsLiveInstance) return;
         Application.targetFrameRate = 60;
         if (gdpr != null) gdpr.CallGDPR();
         else Debug.LogWarning("services: there is no consent step; ads are not started");

@@ -149,6 +149,38 @@ public class AgentTests
     }
 
     [Fact]
+    public void Agents_keep_their_own_paths_when_others_leave_before_them_and_a_newcomer_starts_afresh()
+    {
+        using var host = new GameHost();
+        Nav.Field(40f);
+        // Six walkers in a row, each to its own point; the second and fourth leave mid-way, so the
+        // ones after them change place in the system's books while they walk.
+        var agents = Enumerable.Range(0, 6).Select(i => Nav.Agent(new Vector3(-15, 0, i * 3 - 8), name: $"walker{i}")).ToArray();
+        var goals = agents.Select((a, i) => new Vector3(15, 0, 8 - i * 3)).ToArray();
+        for (int i = 0; i < agents.Length; i++) agents[i].SetDestination(goals[i]);
+        host.Step(30);
+        host.World.Destroy(agents[1].gameObject);
+        agents[3].enabled = false;
+        host.Step(2);
+        // A newcomer after the others have closed up takes over a slot someone left behind.
+        var late = Nav.Agent(new Vector3(0, 0, 15), name: "late");
+        host.Step(1);
+        Assert.False(late.hasPath);
+        Assert.Equal(NavMeshPathStatus.PathInvalid, late.pathStatus);
+        Assert.Equal(Vector3.Zero, late.velocity);
+        Assert.False(agents[3].hasPath);
+        late.SetDestination(new Vector3(0, 0, -15));
+
+        host.Step(60 * 12);
+        foreach (int i in new[] { 0, 2, 4, 5 })
+        {
+            Assert.True(Nav.Flat(agents[i].transform.position, goals[i]) < 0.6f, $"walker{i} ended at {agents[i].transform.position}, not {goals[i]}");
+            Assert.Equal(goals[i], agents[i].destination);
+        }
+        Assert.True(Nav.Flat(late.transform.position, new Vector3(0, 0, -15)) < 0.6f, $"the newcomer ended at {late.transform.position}");
+    }
+
+    [Fact]
     public void Moving_the_object_by_code_moves_the_agent_and_warp_forgets_the_path()
     {
         using var host = new GameHost();

@@ -366,4 +366,37 @@ public class TweenTests
         Assert.False(again.IsActive);
         Assert.Equal(0, Tweens.Kill(counter));
     }
+
+    [Fact]
+    public void Kill_by_target_reaches_every_tween_when_a_kill_callback_kills_a_sibling_and_starts_a_new_one()
+    {
+        using var host = Host();
+        var unit = new GameObject("unit").transform;
+        var first = unit.TweenMoveX(1f, 1f);
+        var second = unit.TweenScale(2f, 1f);
+        Tween late = default;
+        // The newest is walked first; its kill callback ends the next one in the chain out of turn
+        // and starts a fresh tween, which the walk under way does not reach.
+        unit.TweenMoveY(3f, 1f).OnKill(() =>
+        {
+            second.Kill();
+            late = unit.TweenMoveZ(4f, 1f);
+        });
+
+        Assert.Equal(2, Tweens.Kill(unit));
+        Assert.False(first.IsActive);
+        Assert.False(second.IsActive);
+        Assert.True(late.IsActive);
+        Assert.Equal(1, Tweens.Kill(unit));
+        Assert.False(Tweens.IsTweening(unit));
+
+        // Killing the same target over and over in steady play leaves nothing behind in between.
+        for (int i = 0; i < 50; i++)
+        {
+            unit.TweenMoveX(i, 1f);
+            Assert.Equal(1, Tweens.Kill(unit));
+        }
+        host.Step();
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
 }

@@ -83,7 +83,10 @@ public class SceneFlowTests
         Assert.Equal(2, LevelLoader.Instance!.currentScene);
         host.StepUntil(() => !LevelLoader.Instance.isLoading, 60);
         Assert.Equal([0, 2], Loaded(host));
-        Assert.Null(GamePlayController.Instance);
+        // The battle controller now is the gate scene's, beside the gate-mode controller.
+        var gate = GamePlayGateMode.Instance;
+        Assert.NotNull(gate);
+        Assert.Same(gate.gameObject, GamePlayController.Instance!.gameObject);
     }
 
     [Fact]

@@ -26,7 +26,8 @@ public class DamageTests
         if (byKind) knight.TakeDamage(10, SoldierType.Cavalier);
         else knight.TakeDamage(10);
         arena.Frames(1);
-        if (ink is not null) Assert.Equal(credited ? [SoldierType.Knight] : Array.Empty<SoldierType>(), ink.Credits);
+        // A knight's credit is 4 ink.
+        if (ink is not null) Assert.Equal(UnitArena.StartInk + (credited ? 4 : 0), ink.MaxInk);
         // Basic mode removes the dead; the gate mode switches them off.
         if (mode == GamePlayMode.Basic) Assert.True(knight == null);
         else Assert.False(knight.gameObject.activeSelf);
@@ -44,7 +45,7 @@ public class DamageTests
         arena.Frames(1);
         Assert.True(knight != null);
         Assert.Equal(1f, knight.currentHealth);
-        Assert.Empty(ink.Credits);
+        Assert.Equal(UnitArena.StartInk, ink.MaxInk);
     }
 
     [Fact]
@@ -59,7 +60,7 @@ public class DamageTests
         knight.TakeDamage(10, SoldierType.Knight);
         knight.TakeDamage(10, SoldierType.Knight);
         knight.TakeDamage(5);
-        Assert.Equal([SoldierType.Knight], ink.Credits);
+        Assert.Equal(UnitArena.StartInk + 4, ink.MaxInk);
         // One death puff taken from the pool: its head moved on by exactly one.
         Assert.NotSame(before, pool.Peek());
         Assert.Same(before, pool.Last());

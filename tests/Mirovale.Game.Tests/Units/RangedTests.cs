@@ -196,6 +196,24 @@ public class RangedTests
         Assert.True(arena.Host.StepUntil(() => enemy.currentHealth < 1000, 300), "the arrow lands on the enemy");
         _ = ranger;
     }
+
+    [Theory]
+    [InlineData(SoldierType.Ranger, TeamType.Team1)]
+    [InlineData(SoldierType.Ranger1, TeamType.Team1)]
+    [InlineData(SoldierType.Ranger1, TeamType.Team2)]
+    public void A_projectile_hurts_as_its_wielder_s_kind(SoldierType template, TeamType side)
+    {
+        using var arena = new UnitArena(mode: GameMode.Start);
+        var ranger = arena.Spawn<Ranger>(template, side, Vector3.Zero);
+        arena.Frames(1);
+        var target = Dummy.At(arena.World, new Vector3(0, 0, side == TeamType.Team1 ? 10 : -10), team: side == TeamType.Team1 ? TeamType.Team2 : TeamType.Team1, size: 1.5f);
+        ranger.target = target.gameObject;
+        ranger.AttackFollowAnim();
+        Assert.True(arena.Host.StepUntil(() => target.Hits.Count > 0, 300), "the projectile lands");
+        // The stronger ranger template still reports itself as a ranger.
+        Assert.Equal(SoldierType.Ranger, ranger.soldier.soldierType);
+        Assert.Equal(SoldierType.Ranger, target.Hits[0].Kind);
+    }
 }
 
 internal static class BulletTestExtensions

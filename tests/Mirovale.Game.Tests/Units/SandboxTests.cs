@@ -96,6 +96,22 @@ public class SandboxTests
         Assert.True(effect, "the strike effect played");
         Assert.True(hurt, "the strikes hurt the enemy");
     }
+
+    [Theory]
+    [InlineData("10 Knight L10 vs 10 Knight L5")]
+    [InlineData("6 Cavalier L31 vs 10 Knight L5")]
+    public void Melee_hits_show_their_spark(string setup)
+    {
+        using var battle = SandboxBattle.Start(setup);
+        var effects = GameManager.Instance!.PoolSpawn!;
+        bool SparkAlive()
+        {
+            foreach (var child in effects.Children)
+                if (child.name == "Spark" && child.gameObject.activeInHierarchy && child.GetComponent<ParticleSystem>() is { particleCount: > 0 }) return true;
+            return false;
+        }
+        Assert.True(battle.Host.StepUntil(SparkAlive, maxFrames: 60 * 30), "a melee hit showed a spark with live particles");
+    }
 }
 
 internal static class VectorTestExtensions

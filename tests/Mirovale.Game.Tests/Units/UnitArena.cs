@@ -59,13 +59,19 @@ internal sealed class UnitArena : IDisposable
     public static Soldier Knight(int level = 1, float damage = 10, float health = 100, float agrability = 1, float range = 1) =>
         new(level, damage, health, 1.5f, agrability, range, SoldierType.Knight);
 
-    /// <summary>A battle controller with an ink budget that records its kill credits.</summary>
-    public InkRecorder BattleController()
+    /// <summary>Ink the battle controller's budget holds when <see cref="BattleController"/> returns it.</summary>
+    public const int StartInk = 100;
+
+    /// <summary>A battle controller with its ink budget, started and holding <see cref="StartInk"/> (far below its capacity).</summary>
+    public InkController BattleController()
     {
         World.MakeCurrent();
         var go = new GameObject("GamePlayController");
+        var ink = go.AddComponent<InkController>();
         go.AddComponent<GamePlayController>();
-        return go.AddComponent<InkRecorder>();
+        Host.Step();
+        ink.MaxInk = StartInk;
+        return ink;
     }
 
     /// <summary>Whether any component threw (the engine logs each exception and goes on).</summary>
@@ -76,12 +82,4 @@ internal sealed class UnitArena : IDisposable
     public void Seconds(float s) => Host.Step((int)MathF.Round(s / Step));
 
     public void Dispose() => Host.Dispose();
-}
-
-/// <summary>Stands in for the battle's ink budget: records each kill credit.</summary>
-internal sealed class InkRecorder : MonoBehaviour, IKillInkCredit
-{
-    public readonly List<SoldierType> Credits = new();
-
-    public void UpdateInk(SoldierType soldierType) => Credits.Add(soldierType);
 }

@@ -7,23 +7,29 @@ namespace Mirovale.Game.Tests.Units;
 /// <summary>Weapon, hat and skins by kind, level and side; melee swings.</summary>
 public class WeaponTests
 {
-    public static TheoryData<SoldierType, int, TeamType, string, bool, string?> Gear()
+    public static TheoryData<SoldierType, int, TeamType, string, bool, string?, string?> Gear()
     {
-        var rows = new (SoldierType Kind, int Level, string Weapon, bool Shown, string? Hat)[]
+        // The horse armour goes by bands of ten levels: up to 10, 11 to 20, 21 to 30, above 30.
+        var rows = new (SoldierType Kind, int Level, string Weapon, bool Shown, string? Hat, string? Horse)[]
         {
-            (SoldierType.Knight, 10, "Punch", true, null),
-            (SoldierType.Knight, 11, "gay", true, "mu_1"),
-            (SoldierType.Knight, 31, "Sword", true, "mu_2"),
-            (SoldierType.Cavalier, 10, "kiem", true, null),
-            (SoldierType.Cavalier, 11, "kiem", true, "mu_1"),
-            (SoldierType.Cavalier, 31, "pike", true, "mu_3"),
-            (SoldierType.Ranger, 10, "Bullet", false, null),
-            (SoldierType.Ranger, 11, "Knife", false, null),
-            (SoldierType.Ranger, 31, "cungLv2", true, null),
+            (SoldierType.Knight, 10, "Punch", true, null, null),
+            (SoldierType.Knight, 11, "gay", true, "mu_1", null),
+            (SoldierType.Knight, 31, "Sword", true, "mu_2", null),
+            (SoldierType.Cavalier, 1, "kiem", true, null, "ngua_giap_sat1"),
+            (SoldierType.Cavalier, 10, "kiem", true, null, "ngua_giap_sat1"),
+            (SoldierType.Cavalier, 11, "kiem", true, "mu_1", "ngua_giap_sat2"),
+            (SoldierType.Cavalier, 20, "kiem", true, "mu_1", "ngua_giap_sat2"),
+            (SoldierType.Cavalier, 21, "kiem", true, "mu_2", "ngua_giap_sat3"),
+            (SoldierType.Cavalier, 30, "kiem", true, "mu_2", "ngua_giap_sat3"),
+            (SoldierType.Cavalier, 31, "pike", true, "mu_3", "ngua_giap_sat4"),
+            (SoldierType.Cavalier, 60, "chariot", true, "mu_5", "ngua_giap_sat4"),
+            (SoldierType.Ranger, 10, "Bullet", false, null, null),
+            (SoldierType.Ranger, 11, "Knife", false, null, null),
+            (SoldierType.Ranger, 31, "cungLv2", true, null, null),
         };
-        var data = new TheoryData<SoldierType, int, TeamType, string, bool, string?>();
+        var data = new TheoryData<SoldierType, int, TeamType, string, bool, string?, string?>();
         foreach (var team in new[] { TeamType.Team1, TeamType.Team2 })
-            foreach (var r in rows) data.Add(r.Kind, r.Level, team, r.Weapon, r.Shown, r.Hat);
+            foreach (var r in rows) data.Add(r.Kind, r.Level, team, r.Weapon, r.Shown, r.Hat, r.Horse);
         return data;
     }
 
@@ -35,7 +41,7 @@ public class WeaponTests
 
     [Theory]
     [MemberData(nameof(Gear))]
-    public void Weapon_hat_and_skin_follow_kind_level_and_side(SoldierType kind, int level, TeamType team, string weapon, bool shown, string? hat)
+    public void Weapon_hat_and_skin_follow_kind_level_and_side(SoldierType kind, int level, TeamType team, string weapon, bool shown, string? hat, string? horse)
     {
         using var arena = new UnitArena(mode: GameMode.Start);
         var unit = arena.Spawn<Human>(kind, team, Vector3.Zero, Record(kind, level));
@@ -64,10 +70,9 @@ public class WeaponTests
             Assert.Equal(!team1, root.FindDeep("soldier2")!.gameObject.activeSelf);
             Assert.Equal(team1, root.FindDeep("khien1")!.gameObject.activeSelf);
             Assert.Equal(!team1, root.FindDeep("khien2")!.gameObject.activeSelf);
-            string armour = WeaponTable.HorseSkin(level);
             Assert.False(root.Find(other)!.gameObject.activeSelf);
-            foreach (var piece in root.Find(side)!.Children) Assert.Equal(piece.name == armour, piece.gameObject.activeSelf);
-            Assert.Equal(level >= 31 ? "ngua_giap_sat4" : level >= 11 ? "ngua_giap_sat2" : "ngua_giap_sat1", armour);
+            Assert.True(root.Find(side)!.gameObject.activeSelf);
+            Assert.Equal([horse], root.Find(side)!.Children.Where(p => p.gameObject.activeSelf).Select(p => p.name));
         }
         else
         {
@@ -165,6 +170,8 @@ public class WeaponTests
         var spark = knight.weapon!.particleCollider!;
         Assert.Same(GameManager.Instance!.PoolSpawn, spark.transform.parent);
         Assert.True(spark.isPlaying);
+        Assert.True(spark.gameObject.activeInHierarchy, "the spark is shown");
+        Assert.True(spark.particleCount > 0, "the spark's particles are alive");
         var box = dummy.GetComponent<BoxCollider>()!.bounds;
         Assert.True(Vector3.Distance(box.ClosestPoint(spark.transform.position), spark.transform.position) < 1e-3f);
     }

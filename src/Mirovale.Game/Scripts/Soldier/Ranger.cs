@@ -63,6 +63,8 @@ public class Ranger : Human
         bullet.teamType = teamType;
         bullet.target = target;
         bullet.damage = (int)soldier.damage;
+        // The hit counts as the wielder's kind (castles tell a ranger's hit from a knight's).
+        bullet.soldierType = soldier.soldierType;
         var from = posThrow is not null ? posThrow.position : transform.position;
         var shot = ProjectilePool.Of(World).Spawn(bullet, from, bullet.transform.rotation, GameManager.Instance?.PoolSpawn);
         if (shot is null) return;

@@ -14,6 +14,10 @@ public class MenuGameplay : MonoSingleton<MenuGameplay>
     // Own creation step (no base registration); the backdrop set-up belongs here once it exists.
     protected override void Awake() { }
 
+    /// <summary>Starts the backdrop battle (basic mode only).</summary>
+    // Stub: the backdrop armies come with the menu backdrop battle; the home already calls this when it shows the basic mode.
+    public void SpawnInit() { }
+
     /// <summary>Ends the backdrop battle: every pooled object off, every backdrop unit destroyed.</summary>
     public void Removed()
     {

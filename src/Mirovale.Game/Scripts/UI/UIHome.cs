@@ -18,6 +18,8 @@ public class UIHome : MonoSingleton<UIHome>
     /// <summary>"Lv. " and the level of the chosen battle kind.</summary>
     public Text? levelTxt;
     public Button? FightBtn;
+    /// <summary>The rating request, shown once per installation.</summary>
+    public GameObject? UIRateGame;
     /// <summary>The mission notice: shown while a completed mission waits to be claimed.</summary>
     public GameObject? NotificationImg;
 
@@ -47,6 +49,17 @@ public class UIHome : MonoSingleton<UIHome>
         profile.UpdateGold(gold);
         CountTo(old, profile.Gold);
         manager.SaveGame();
+    }
+
+    /// <summary>The preference key that remembers the rating request was shown.</summary>
+    public const string RateGameKey = "RateGame";
+
+    /// <summary>Shows the rating request the first time only, across restarts.</summary>
+    public void ShowRateGame()
+    {
+        if (PlayerPrefs.HasKey(RateGameKey)) return;
+        PlayerPrefs.SetInt(RateGameKey, 0);
+        UIRateGame?.SetActive(true);
     }
 
     /// <summary>The level label shows the level of the battle kind the home is on.</summary>

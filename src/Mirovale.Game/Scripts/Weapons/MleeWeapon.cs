@@ -37,6 +37,8 @@ public class MleeWeapon : Weapon
             spark.SetParent(GameManager.Instance?.PoolSpawn);
             spark.position = other.bounds.ClosestPoint(transform.position);
             spark.localScale = System.Numerics.Vector3.One;
+            // A spark hidden with its old parent would play and emit nothing.
+            if (!particleCollider.gameObject.activeSelf) particleCollider.gameObject.SetActive(true);
             particleCollider.Play();
         }
     }

@@ -1,0 +1,344 @@
+using System.Numerics;
+
+namespace Mirovale.Engine.Navigation;
+
+/// <summary>
+/// The moving side of navigation: every live agent on the mesh steers along its path, gives way to
+/// its neighbours (reciprocal velocity obstacles), settles on arrival, moves within the mesh and is
+/// pushed clear of whatever it still overlaps. Works on packed copies of the agents' state, index k
+/// being the k-th agent on the mesh in slot order; the state itself stays with the system.
+/// </summary>
+internal sealed partial class NavCrowd
+{
+    private const float AgentCell = 1f;
+    private const int MaxNeighbours = 10;
+    private const int MaxTouch = 16;
+    private const float TouchMargin = 0.3f;
+    private const float NeighbourRange = 3f;
+    private const float ArriveHysteresis = 0.1f;
+    private const float StallTime = 0.5f;
+    private float _dt;
+    private readonly NavMeshSystem _nav;
+
+    public NavCrowd(NavMeshSystem nav) => _nav = nav;
+
+    private readonly Orca _orca = new();
+    private int[] _active = new int[64];
+    private int[] _cprio = new int[64];
+    private Vector2[] _cpos = new Vector2[64], _cvel = new Vector2[64], _cnew = new Vector2[64], _cpush = new Vector2[64];
+    private float[] _crad = new float[64], _cmax = new float[64];
+    private byte[] _cflags = new byte[64];
+    private int[] _cnext = new int[64];
+    private int[] _nb = new int[64 * MaxNeighbours];
+    private float[] _nbd = new float[64 * MaxNeighbours];
+    private int[] _nbCount = new int[64];
+    private int[] _touch = new int[64 * MaxTouch];
+    private int[] _touchCount = new int[64];
+    private int[] _cellStart = [];
+    private int[] _sortedIdx = new int[64];
+    private Vector2[] _sortedPos = new Vector2[64];
+    private float[] _sortedRad = new float[64];
+    private int _cellsW, _cellsH;
+    private Vector2 _cellsOrigin;
+    private Vector2[] _discPos = new Vector2[8];
+    private float[] _discRad = new float[8];
+    private int _discCount;
+    private float _maxRadius;
+
+    // Steers around others; cannot move at all (others go around it); has arrived (stands, but steps aside).
+    private const byte Avoids = 1, Holds = 2, Rests = 4;
+
+    private void EnsureCrowd(int n)
+    {
+        if (_active.Length >= n) return;
+        int m = Math.Max(n, _active.Length * 2);
+        Array.Resize(ref _active, m);
+        Array.Resize(ref _cprio, m);
+        Array.Resize(ref _cpos, m); Array.Resize(ref _cvel, m); Array.Resize(ref _cnew, m); Array.Resize(ref _cpush, m);
+        Array.Resize(ref _crad, m); Array.Resize(ref _cmax, m); Array.Resize(ref _cflags, m);
+        Array.Resize(ref _cnext, m); Array.Resize(ref _nbCount, m); Array.Resize(ref _touchCount, m);
+        Array.Resize(ref _sortedIdx, m); Array.Resize(ref _sortedPos, m); Array.Resize(ref _sortedRad, m);
+        Array.Resize(ref _touch, m * MaxTouch);
+        Array.Resize(ref _nb, m * MaxNeighbours); Array.Resize(ref _nbd, m * MaxNeighbours);
+    }
+
+    private static float Sane(float v, float fallback) => float.IsFinite(v) && v >= 0f ? v : fallback;
+
+    public void Step(float dt)
+    {
+        var g = _nav.Grid!;
+        var agents = _nav.Agents;
+        _dt = dt;
+        EnsureCrowd(agents.SlotCount);
+        int n = 0;
+        _maxRadius = 0f;
+        for (int i = 0; i < agents.SlotCount; i++)
+        {
+            var a = agents[i];
+            if (a is null) continue;
+            ref var s = ref _nav.StateOf(i);
+            if (!s.onMesh) continue;
+            if (a.updatePosition)
+            {
+                // Moved by code since we last placed it: take the new spot.
+                var tp = a.transform.position;
+                if (!(Vector3.DistanceSquared(tp, s.lastWritten) < 1e-6f))
+                {
+                    if (!_nav.Place(a, tp, NavMeshSystem.SnapDistance)) continue;
+                    // A dynamic body under the agent keeps falling onto a mesh that holds it up: drop the fall.
+                    if (s.body is { isKinematic: false } rb && rb.velocity.Y < 0f) rb.velocity = rb.velocity with { Y = 0f };
+                }
+            }
+            s.effRadius = a.EffectiveRadius();
+            _active[n] = i;
+            _cpos[n] = s.pos;
+            _cvel[n] = s.vel;
+            _crad[n] = s.effRadius;
+            _cprio[n] = Math.Clamp(a.avoidancePriority, 0, 99);
+            _maxRadius = MathF.Max(_maxRadius, s.effRadius);
+            n++;
+        }
+        if (n == 0) return;
+        BuildCells(g, n);
+        GatherDiscs();
+
+        // Where each agent would like to go.
+        for (int k = 0; k < n; k++)
+        {
+            var a = agents[_active[k]]!;
+            ref var s = ref _nav.StateOf(_active[k]);
+            FollowPath(a, ref s, g);
+            bool holds = a.isStopped || Sane(a.speed, 0f) <= 0f || !s.pathReady;
+            _cmax[k] = holds ? 0f : Sane(a.speed, 0f);
+            _cflags[k] = (byte)((a.obstacleAvoidanceType != ObstacleAvoidanceType.NoObstacleAvoidance ? Avoids : 0) |
+                                (holds ? Holds : 0) | (s.arrived || s.crowdStop ? Rests : 0));
+            if ((_nav.FrameNumber + a.slot) % 8 == 0) CheckLeg(a, ref s, g);
+        }
+
+        // Give way to the neighbours.
+        float prediction = _nav.avoidancePredictionTime;
+        float invHorizon = 1f / prediction, invStep = 1f / dt;
+        for (int k = 0; k < n; k++)
+        {
+            var a = agents[_active[k]]!;
+            ref var s = ref _nav.StateOf(_active[k]);
+            int maxK = a.obstacleAvoidanceType switch
+            {
+                ObstacleAvoidanceType.LowQualityObstacleAvoidance => 4,
+                ObstacleAvoidanceType.MedQualityObstacleAvoidance => 6,
+                ObstacleAvoidanceType.GoodQualityObstacleAvoidance => 8,
+                _ => MaxNeighbours,
+            };
+            float range = MathF.Min(NeighbourRange, _cmax[k] * prediction) + _crad[k] + _maxRadius;
+            int count = Neighbours(k, _cpos[k], range, maxK);
+            if ((_cflags[k] & Holds) != 0) { _cnew[k] = Vector2.Zero; continue; }
+            if ((_cflags[k] & Avoids) == 0) { _cnew[k] = s.prefVel; continue; }
+            CrowdArrival(ref s, k, count);
+            if ((_cflags[k] & Rests) != 0 && _cvel[k] == Vector2.Zero && !AnyWalker(k, count))
+            {
+                // At rest among others at rest: nothing to give way to.
+                _cnew[k] = Vector2.Zero;
+                continue;
+            }
+            _orca.Clear();
+            var p = _cpos[k];
+            var v = _cvel[k];
+            float r = _crad[k];
+            int pa = _cprio[k];
+            for (int q = 0; q < count; q++)
+            {
+                int j = _nb[k * MaxNeighbours + q];
+                float share;
+                byte fj = _cflags[j];
+                if ((fj & (Avoids | Holds)) != Avoids) share = 1f;
+                else if (((fj ^ _cflags[k]) & Rests) != 0) share = (_cflags[k] & Rests) != 0 ? 0.8f : 0.2f; // who has arrived makes way
+                else
+                {
+                    int pb = _cprio[j];
+                    share = pa == pb ? 0.5f : (pa + 1f) / (pa + pb + 2f);
+                }
+                // One that has arrived makes way for where a walker wants to go, not only for where it is
+                // going now: otherwise a walker slowed to a crawl in front of it never gets through.
+                var vj = (_cflags[k] & Rests) != 0 && (fj & Rests) == 0 ? _nav.StateOf(_active[j]).prefVel : _cvel[j];
+                _orca.AddNeighbour(p, v, r, _cpos[j], vj, _crad[j], share, invHorizon, invStep, k * 31 + j * 17);
+            }
+            for (int d = 0; d < _discCount; d++)
+            {
+                if (Vector2.DistanceSquared(p, _discPos[d]) > (range + _discRad[d]) * (range + _discRad[d])) continue;
+                _orca.AddNeighbour(p, v, r, _discPos[d], Vector2.Zero, _discRad[d], 1f, invHorizon, invStep, k);
+            }
+            _cnew[k] = _orca.Solve(s.prefVel, _cmax[k]);
+        }
+
+        // Move, within the mesh.
+        for (int k = 0; k < n; k++)
+        {
+            var a = agents[_active[k]]!;
+            ref var s = ref _nav.StateOf(_active[k]);
+            float accel = Sane(a.acceleration, 0f);
+            var v = MoveTowards(s.vel, _cnew[k], accel * dt);
+            if (s.pathReady && !s.arrived && s.cornerIndex == s.cornerCount - 1)
+            {
+                // Never overshoot the end of the path in one step (the speed lags behind the braking).
+                float room = s.remaining - Sane(a.stoppingDistance, 0f);
+                float step = v.Length() * dt;
+                if (step > room && step > 1e-9f) v *= MathF.Max(0f, room) / step;
+            }
+            var before = s.pos;
+            MoveWithin(ref s, g, v * dt);
+            var moved = s.pos - before;
+            // Speed lost against the mesh edge is lost.
+            if (MathF.Abs(moved.X) < MathF.Abs(v.X * dt) * 0.5f) v.X = 0;
+            if (MathF.Abs(moved.Y) < MathF.Abs(v.Y * dt) * 0.5f) v.Y = 0;
+            s.vel = v;
+        }
+
+        // Push apart whatever still overlaps.
+        for (int iter = 0; iter < 4; iter++)
+            if (!Separate(g, n, dt)) break;
+
+        for (int k = 0; k < n; k++)
+        {
+            var a = agents[_active[k]]!;
+            ref var s = ref _nav.StateOf(_active[k]);
+            NavMeshSystem.WriteBack(a, ref s, force: false);
+            if (a.updateRotation) Turn(a, in s, dt);
+        }
+    }
+
+    private bool AnyWalker(int k, int count)
+    {
+        for (int q = 0; q < count; q++)
+        {
+            int j = _nb[k * MaxNeighbours + q];
+            if ((_cflags[j] & Rests) == 0 || _cvel[j] != Vector2.Zero) return true;
+        }
+        return false;
+    }
+
+    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxDelta)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len <= maxDelta || len < 1e-9f) return to;
+        return from + d / len * maxDelta;
+    }
+
+    /// <summary>Advances along the corners and sets the preferred velocity, braking towards the end.</summary>
+    private void FollowPath(NavMeshAgent a, ref NavAgentState s, NavGrid g)
+    {
+        s.prefVel = Vector2.Zero;
+        if (!s.pathReady || s.cornerCount == 0) { s.arrived = s.crowdStop = false; return; }
+        float reach = MathF.Max(0.05f, g.CellSize * 0.5f);
+        while (s.cornerIndex < s.cornerCount - 1 && Vector2.Distance(s.pos, s.corners[s.cornerIndex]) <= reach) s.cornerIndex++;
+        s.remaining = s.RemainingAlong();
+        float stop = Sane(a.stoppingDistance, 0f);
+        bool was = s.arrived;
+        s.arrived = s.remaining <= stop + (s.arrived ? ArriveHysteresis : 1e-4f);
+        // A hair from the end and no longer getting closer (others jostle it): that is arriving too,
+        // rather than trembling on the spot.
+        if (s.remaining < s.bestRemaining - 0.01f) { s.bestRemaining = s.remaining; s.stalled = 0f; }
+        else s.stalled += _dt;
+        if (!s.arrived && s.stalled > StallTime && s.remaining <= stop + MathF.Min(0.25f, 0.5f * s.effRadius + 0.01f)) s.arrived = true;
+        if (s.arrived && !was) s.vel = Vector2.Zero; // come to rest where it arrives, no sliding past
+        if (s.arrived) s.crowdStop = false;
+        if (s.arrived || s.crowdStop || a.isStopped) return;
+        var to = s.corners[s.cornerIndex] - s.pos;
+        float d = to.Length();
+        if (d < 1e-6f) return;
+        float want = Sane(a.speed, 0f);
+        // Braking aims a hair inside the stopping distance, so the agent does come to rest within it.
+        if (a.autoBraking) want = MathF.Min(want, MathF.Sqrt(2f * MathF.Max(Sane(a.acceleration, 0f), 0.5f) * MathF.Max(0f, s.remaining - stop + 0.01f)) + 0.05f);
+        s.prefVel = to / d * want;
+    }
+
+    /// <summary>
+    /// Group arrival: an agent bound for the same point as a neighbour it touches that has already
+    /// stopped there stops too, so a crowd sent to one spot settles as a ring instead of shoving
+    /// forever. It walks on once that neighbour leaves or its own destination moves away.
+    /// </summary>
+    private void CrowdArrival(ref NavAgentState s, int k, int count)
+    {
+        if (s.arrived || !s.pathReady) { s.crowdStop = false; return; }
+        bool stop = false;
+        for (int q = 0; q < count && !stop; q++)
+        {
+            int j = _nb[k * MaxNeighbours + q];
+            if ((_cflags[j] & Rests) == 0) continue;
+            float touch = _crad[k] + _crad[j] + 0.15f;
+            if (_nbd[k * MaxNeighbours + q] > touch * touch) continue;
+            ref readonly var sb = ref _nav.StateOf(_active[j]);
+            if (Vector2.DistanceSquared(s.goal, sb.goal) <= MathF.Pow(MathF.Min(_crad[k], _crad[j]), 2)) stop = true;
+        }
+        if (stop && !s.crowdStop) s.vel = Vector2.Zero;
+        s.crowdStop = stop;
+        if (stop)
+        {
+            s.prefVel = Vector2.Zero;
+            _cflags[k] |= Rests;
+        }
+    }
+
+    /// <summary>Now and then: is the corner ahead still in sight? Crowds push agents off their lines.</summary>
+    private void CheckLeg(NavMeshAgent a, ref NavAgentState s, NavGrid g)
+    {
+        if (!s.pathReady || s.requestQueued || s.arrived || s.cornerIndex >= s.cornerCount) return;
+        if (!g.LineClear(s.pos, s.corners[s.cornerIndex], s.effRadius, out _, out _))
+        {
+            s.slack = 0f;
+            _nav.Planner.Enqueue(a, ref s);
+        }
+    }
+
+    /// <summary>Moves an agent by <paramref name="delta"/>, sliding along the mesh edge and never into tighter room than it has.</summary>
+    internal static void MoveWithin(ref NavAgentState s, NavGrid g, Vector2 delta)
+    {
+        float len = delta.Length();
+        if (len < 1e-7f || !float.IsFinite(len)) return;
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / (g.CellSize * 0.5f)));
+        var step = delta / steps;
+        var p = s.pos;
+        int cell = g.IndexOf(new Vector3(p.X, 0, p.Y));
+        float r = s.effRadius;
+        for (int i = 0; i < steps; i++)
+        {
+            float room = cell >= 0 ? g.Clearance[cell] : 0f;
+            var q = p + step;
+            int c = Fits(g, q, r, room);
+            if (c < 0)
+            {
+                q = new Vector2(p.X + step.X, p.Y);
+                c = Fits(g, q, r, room);
+                if (c < 0)
+                {
+                    q = new Vector2(p.X, p.Y + step.Y);
+                    c = Fits(g, q, r, room);
+                }
+                if (c < 0) break;
+            }
+            p = q;
+            cell = c;
+        }
+        s.pos = p;
+        if (cell >= 0) s.groundY = g.Ground[cell];
+    }
+
+    private static int Fits(NavGrid g, Vector2 q, float r, float room)
+    {
+        int c = g.IndexOf(new Vector3(q.X, 0, q.Y));
+        if (c < 0 || !g.Walkable(c)) return -1;
+        float cl = g.Clearance[c];
+        return cl >= r || cl >= room - 1e-4f ? c : -1;
+    }
+
+    private static void Turn(NavMeshAgent a, in NavAgentState s, float dt)
+    {
+        if (s.vel.LengthSquared() < 0.01f) return;
+        var t = a.transform;
+        var want = MathUtil.LookRotation(new Vector3(s.vel.X, 0, s.vel.Y));
+        var now = t.rotation;
+        float step = Sane(a.angularSpeed, 0f) * dt;
+        var next = MathUtil.RotateTowards(now, want, step);
+        if (MathUtil.Angle(now, next) > 0.01f) t.rotation = next;
+    }
+}

@@ -1,0 +1,30 @@
+using Mirovale.Engine;
+
+namespace Mirovale.Game;
+
+/// <summary>
+/// The gate-mode battle controller, on the gate battle scene's controller object. Here: the boss
+/// counter that the strokes feed (points drawn since the last boss stroke) and its display.
+/// </summary>
+public class GamePlayGateMode : MonoSingleton<GamePlayGateMode>
+{
+    /// <summary>The stroke after this many drawn points summons bosses.</summary>
+    public const int BossStrokePoints = 50;
+
+    /// <summary>The ink display on the same object.</summary>
+    public InkController? InkController;
+    /// <summary>Stroke points drawn since the last boss stroke.</summary>
+    public int totalSoldierSpawn;
+
+    // Own creation step (no base registration).
+    protected override void Awake() => InkController ??= GetComponent<InkController>();
+
+    /// <summary>Adds a stroke's points to the boss counter (0 only refreshes) and shows the counter on the ink display.</summary>
+    public void UpdateSoldierSpawn(int quantity)
+    {
+        totalSoldierSpawn += quantity;
+        if (InkController is null) return;
+        InkController.UpdateTextGateMode(totalSoldierSpawn);
+        InkController.UpdateInkImage(totalSoldierSpawn, BossStrokePoints);
+    }
+}

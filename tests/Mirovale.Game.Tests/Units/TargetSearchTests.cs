@@ -128,4 +128,23 @@ public class TargetSearchTests
         }
         Assert.True(compared >= team1 * 8, $"{compared} searches compared");
     }
+
+    [Fact]
+    public void One_reading_of_the_field_serves_every_search_of_a_frame()
+    {
+        using var arena = new UnitArena();
+        for (int i = 0; i < 30; i++)
+        {
+            arena.Spawn<Human>(SoldierType.Knight, TeamType.Team1, new Vector3(i - 15, 0, -10), UnitArena.Knight());
+            arena.Spawn<Human>(SoldierType.Knight, TeamType.Team2, new Vector3(i - 15, 0, 10), UnitArena.Knight());
+        }
+        var field = TargetField.Of(arena.World);
+        int before = field.SnapshotsTaken;
+        arena.Frames(1); // every unit, new and without a target, searches in this frame
+        Assert.Equal(1, field.SnapshotsTaken - before);
+        Assert.All(BattleUnits(arena), u => Assert.True(u.target != null));
+    }
+
+    private static IEnumerable<Human> BattleUnits(UnitArena arena) =>
+        arena.World.FindGameObjectsWithTag(FindTarget.SoldierTag).Select(o => o.GetComponent<Human>()!);
 }

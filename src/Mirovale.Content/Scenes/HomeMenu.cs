@@ -115,7 +115,7 @@ internal static class HomeMenu
         return b;
     }
 
-    // The rating request: nothing in the game asks for it yet; both answers close it.
+    // The rating request: nothing in the game asks for it yet; both answers close it, "Rate" opens the store page.
     private static GameObject RatePanel(Transform home)
     {
         var panel = UiKit.Stretch("UIRateGame", home, active: false);
@@ -125,7 +125,11 @@ internal static class HomeMenu
         UiKit.Label(UiKit.Rect("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(760, 100)), "Enjoying the battles?", 58, Color.white, bold: true, outline: true);
         UiKit.Label(UiKit.Rect("Text", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(760, 140)), "Tell other commanders what you think.", 40, new Color(0.9f, 0.92f, 1f));
         var go = panel.gameObject;
-        UiKit.Button("RateBtn", card.transform, new Vector2(0.5f, 0f), new Vector2(170, 110), new Vector2(300, 120), UiKit.GreenButton, "Rate", () => go.SetActive(false));
+        UiKit.Button("RateBtn", card.transform, new Vector2(0.5f, 0f), new Vector2(170, 110), new Vector2(300, 120), UiKit.GreenButton, "Rate", () =>
+        {
+            go.SetActive(false);
+            TarvikBridge.instance?.RateGame();
+        });
         UiKit.Button("LaterBtn", card.transform, new Vector2(0.5f, 0f), new Vector2(-170, 110), new Vector2(300, 120), UiKit.GreyButton, "Later", () => go.SetActive(false));
         return go;
     }

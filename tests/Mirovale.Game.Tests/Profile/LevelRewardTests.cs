@@ -83,4 +83,21 @@ public class LevelRewardTests
         p.GetInfoBossGateMode(bossRecord);
         Assert.Equal((boss, boss), ((int)bossRecord.damage, (int)bossRecord.health));
     }
+
+    [Theory]
+    [InlineData(false, 3, 14)]
+    [InlineData(true, 6, 40)]
+    public void The_max_army_boost_of_a_battle_gives_the_top_gate_values(bool boosted, int unit, int boss)
+    {
+        using var host = new GameHost();
+        host.World.MakeCurrent();
+        new Mirovale.Engine.GameObject("GamePlayController").AddComponent<GamePlayController>(c => c.isMaxArmyLevelAds = boosted);
+        var p = new PlayerData();
+        p.ListSoliders.Add(new Soldier(25, 99, 999, 1, 1, 1, SoldierType.Cavalier));
+        var knight = new Soldier(25, 40, 400, 1.5f, 1, 0.9f, SoldierType.Knight);
+        p.GetInfoSoldierGateMode(knight);
+        var bossRecord = new Soldier(1, 30, 130, 2, 1, 1, SoldierType.Boss);
+        p.GetInfoBossGateMode(bossRecord);
+        Assert.Equal((unit, unit, boss, boss), ((int)knight.damage, (int)knight.health, (int)bossRecord.damage, (int)bossRecord.health));
+    }
 }

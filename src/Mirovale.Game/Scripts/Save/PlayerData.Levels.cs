@@ -49,12 +49,8 @@ public partial class PlayerData
     // The cavalry record's level moves with the soldier track; the gate-mode values read it.
     private int CavalierLevel => GetSolider(SoldierType.Cavalier)?.level ?? 1;
 
-    /// <summary>
-    /// The battle's max-army boost (<c>GamePlayController.isMaxArmyLevelAds</c>), granted by a
-    /// rewarded ad on the battle screen.
-    /// </summary>
-    // Stub: the battle controller has no max-army flag yet; read GamePlayController.Instance.isMaxArmyLevelAds once it does.
-    private static bool MaxArmyBoostOn() => GamePlayController.Instance is not null && false;
+    /// <summary>The battle's max-army boost, granted by a rewarded ad on the battle screen.</summary>
+    private static bool MaxArmyBoostOn() => GamePlayController.Instance is { isMaxArmyLevelAds: true };
 
     private static int Draw(Band band) => Random.Range(band.Lower, band.Upper);
 

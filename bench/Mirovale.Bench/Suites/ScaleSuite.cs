@@ -82,7 +82,7 @@ public sealed class ScaleSuite : IBenchSuite
                 }
     }
 
-    /// <summary>The same frames at 500 a side, timed by stage, system and behaviour type (the timing itself costs a little).</summary>
+    /// <summary>The same frames at 500 a side, timed (and their allocations counted) by stage, system and behaviour type; the timing itself costs a little.</summary>
     private static void Phases(BenchReport report)
     {
         using var battle = SandboxBattle.Start(SandboxSetup.Mixed(PhaseSize));
@@ -96,5 +96,7 @@ public sealed class ScaleSuite : IBenchSuite
             report.Add($"{key}.{stage.ToString().ToLowerInvariant()}.ms", profile.StageMs(stage), "ms");
         foreach (var (stage, part, ms) in profile.MeanMs())
             if (ms >= 0.01) report.Add($"{key}.{stage.ToString().ToLowerInvariant()}.{part}.ms", ms, "ms");
+        foreach (var (stage, part, bytes) in profile.MeanBytes())
+            report.Add($"{key}.{stage.ToString().ToLowerInvariant()}.{part}.alloc_bytes", bytes, "bytes/frame");
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class World
         t.time += scaled;
 
         var profile = Profile;
-        long mark = profile is null ? 0 : FrameProfile.Now();
+        long mark = profile?.Begin() ?? 0;
         Input.BeginFrame();
         Scenes.Tick();
         ProcessStarts();

@@ -8,7 +8,8 @@ public class FrameProfileTests
     private sealed class Walker : MonoBehaviour
     {
         public int updates, lateUpdates;
-        protected override void Update() => updates++;
+        public readonly List<int[]> kept = new();
+        protected override void Update() { updates++; kept.Add(new int[64]); }
         protected override void LateUpdate() => lateUpdates++;
     }
 
@@ -32,5 +33,8 @@ public class FrameProfileTests
         Assert.Contains((FrameProfile.Stage.Update, nameof(TweenSystem)), parts);
         Assert.Equal(parts.Count, parts.Distinct().Count());
         Assert.All(profile.MeanMs(), p => Assert.True(p.Ms >= 0));
+        // Three walkers each keep a new array of 64 ints every frame.
+        var walking = profile.MeanBytes().Single(p => p.Stage == FrameProfile.Stage.Update && p.Part == nameof(Walker));
+        Assert.InRange(walking.Bytes, 3 * 64 * 4, 3 * (64 * 4 + 64) + 256);
     }
 }

@@ -11,7 +11,8 @@ public sealed class FrameProfile
 {
     public enum Stage { FrameStart, Fixed, Update, Waits, Late, Destroy }
 
-    private readonly Dictionary<(Stage, Type), (long Ticks, long Bytes)> _spent = new();
+    // Room for every part of a battle frame, so the profile's own growth is not counted against a part.
+    private readonly Dictionary<(Stage, Type), (long Ticks, long Bytes)> _spent = new(128);
     private long _bytesMark = GC.GetAllocatedBytesForCurrentThread();
 
     public int Frames { get; internal set; }

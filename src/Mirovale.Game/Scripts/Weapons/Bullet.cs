@@ -89,7 +89,7 @@ public class Bullet : Weapon
             body.useGravity = fromBody.useGravity;
             body.velocity = Vector3.Zero; // a new copy starts at rest
         }
-        CopyPoses(from.transform, transform);
+        EffectPool.CopyPartPoses(from.transform, transform);
         _parts ??= GetComponentsInChildren<IPooledPart>(includeInactive: true);
         foreach (var part in _parts) part.BeginAgain();
         if (particle != null) particle.Stop(withChildren: true, clear: true);
@@ -102,20 +102,6 @@ public class Bullet : Weapon
         TakeBody();
         gameObject.SetActive(true);
         if (particle != null && particle.playOnAwake) particle.Play();
-    }
-
-    // The parts' local poses as the template's (the root's is set by the caller).
-    private static void CopyPoses(Transform from, Transform to)
-    {
-        int n = Math.Min(from.childCount, to.childCount);
-        for (int i = 0; i < n; i++)
-        {
-            Transform a = from.GetChild(i), b = to.GetChild(i);
-            b.localPosition = a.localPosition;
-            b.localRotation = a.localRotation;
-            b.localScale = a.localScale;
-            CopyPoses(a, b);
-        }
     }
 
     public void Launch()

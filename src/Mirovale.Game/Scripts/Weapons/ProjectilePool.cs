@@ -36,6 +36,9 @@ public sealed class ProjectilePool : WorldSystem
 
     public static ProjectilePool Of(World world) => world.GetSystem<ProjectilePool>();
 
+    /// <summary>Shots served by a projectile back from the pool rather than a new copy (for figures and tests).</summary>
+    public int HandedOutAgain { get; private set; }
+
     /// <summary>Projectiles resting in the pool (for figures and tests).</summary>
     public int FreeCount
     {
@@ -57,6 +60,7 @@ public sealed class ProjectilePool : WorldSystem
                 var shot = free.Pop();
                 if (!EngineObject.IsAlive(shot) || shot.gameObject.IsPendingDestroy) continue; // cleared with its container
                 shot.BeginAgain(template, position, rotation, parent);
+                HandedOutAgain++;
                 return shot;
             }
         }

@@ -15,6 +15,10 @@ public sealed record CommandLine
     public string? Sandbox { get; init; }
     /// <summary>Developer option: save the profile every N frames (for the kill-and-restart harness).</summary>
     public int? SaveEvery { get; init; }
+    /// <summary>Developer option: the profile's next basic level becomes N and its battle starts from the home scene.</summary>
+    public int? Level { get; init; }
+    /// <summary>Developer option (with --level): a scripted player army in the formation notation.</summary>
+    public string? Army { get; init; }
     /// <summary>Developer option: ask for a rewarded ad as soon as one is loaded (to see the ad overlay).</summary>
     public bool SampleAd { get; init; }
 
@@ -37,6 +41,10 @@ public sealed record CommandLine
                                 SETUP is a preset (melee, rangers, cavalry, bosses, mixed, mixed200) or
                                 e.g. "20 Knight L10, 5 Ranger L20 vs 20 Knight L5, 1 Demon" (default melee);
                                 uses a throwaway data folder unless --data-dir is given
+          --level N             make N the profile's next basic-mode level and start its battle from the
+                                home screen (any level can be looked at, played and measured)
+          --army ROWS           with --level: the player's army stands on the field and the countdown starts
+                                by itself; ROWS as "Knight 10 z-3, Ranger 8 z-5, DragonLord 2 z-1"
           --save-every N        add one gold every frame and save the profile every N frames, logging
                                 each save (for the kill-and-restart harness; throwaway data folders only)
           --sample-ad           pause and ask for a rewarded ad as soon as one is loaded, as the battle's
@@ -82,6 +90,15 @@ public sealed record CommandLine
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0) { error = "--save-every needs a positive whole number"; return null; }
                     c = c with { SaveEvery = every };
                     break;
+                case "--level":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level <= 0) { error = "--level needs a positive whole number"; return null; }
+                    c = c with { Level = level };
+                    break;
+                case "--army":
+                    if (Value() is not { } rows) { error = "--army needs rows such as \"Knight 10 z-3, Ranger 8 z-5\""; return null; }
+                    if (Content.Scenes.DeveloperLevel.ParseArmy(rows, out var armyError) is null) { error = "--army: " + armyError; return null; }
+                    c = c with { Army = rows };
+                    break;
                 case "--screenshot":
                     if (Value() is not { } file) { error = "--screenshot needs a file name"; return null; }
                     if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot writes PNG files: give a name ending in .png"; return null; }
@@ -92,6 +109,7 @@ public sealed record CommandLine
                     return null;
             }
         }
+        if (c.Army is not null && c.Level is null) { error = "--army goes with --level"; return null; }
         if (c.Headless && c.Screenshot is not null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         return c;
     }

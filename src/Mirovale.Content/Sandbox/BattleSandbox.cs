@@ -49,14 +49,28 @@ public sealed class BattleSandbox : MonoBehaviour
         }
         WriteProfile(manager.PlayerData, setup.Team1);
         manager.PlayBtn();
+        // Straight to combat: the battle scene then sets up no formation and runs no countdown.
+        GameManager.GameMode = GameMode.Combat;
         while (GamePlayController.Instance is null) yield return null;
         var controller = GamePlayController.Instance;
+        WithoutBattleRules(manager, controller);
         Spawn(shelf, setup.Team1, TeamType.Team1, controller.SoldierPool, Team1);
         Spawn(shelf, setup.Team2, TeamType.Team2, controller.PoolSpawn, Team2);
         WatchCamera();
         GameManager.GameMode = GameMode.Combat;
         Ready = true;
         Debug.Log("sandbox battle: " + setup);
+    }
+
+    // The sandbox's armies fight without the level's rules: no enemy stats, automatic skills,
+    // victory check or castles to aim at.
+    private static void WithoutBattleRules(GameManager manager, GamePlayController controller)
+    {
+        manager.ResetPool();
+        controller.enabled = false;
+        if (controller.EnemyController is { } enemy) enemy.enabled = false;
+        foreach (var skills in controller.World.FindObjectsOfType<SkillController>()) skills.enabled = false;
+        foreach (var house in controller.World.FindObjectsOfType<MainHouse>()) house.gameObject.SetActive(false);
     }
 
     /// <summary>Where the sandbox's camera looks from: closer than the battle's, over the middle of the field.</summary>

@@ -6,10 +6,9 @@ using Mirovale.Game;
 namespace Mirovale.Content.Scenes;
 
 /// <summary>
-/// The two battle scenes added on top of the home scene: 1, the basic-mode battle, and 2, the gate
-/// mode. So far they hold their battlefield, camera, the battle's containers and drawing (draw input,
-/// ink, stroke preview); the rest of the battle (castles' health, formations, gates and towers) is
-/// built by the battle parts.
+/// The two battle scenes added on top of the home scene: 1, the basic-mode battle (see
+/// <see cref="BasicBattle"/>), and 2, the gate mode, which so far holds its battlefield, camera, the
+/// battle's containers and drawing (draw input, ink, stroke preview).
 /// </summary>
 public static class BattleScenes
 {
@@ -20,20 +19,15 @@ public static class BattleScenes
         var field = SceneKit.Node("Battlefield").transform;
         Battlefield.Dress(field, seed: 11);
         DrawingKit.MarkSurface(field);
-        // The castle's pivot stands 1 above the ground, as the far placement (0, 1, -16) expects.
-        var playerCastle = SceneKit.Node("Castle1", field, new Vector3(0, 1f, -10f));
-        Battlefield.Piece(playerCastle.transform, "Model", Battlefield.Castle(player: true), new Vector3(0, -1f, 0), 0f);
-        Battlefield.Piece(field, "Castle2", Battlefield.Castle(player: false), new Vector3(0, 0f, 16f), 180f);
+        var battle = BasicBattle.Build(field, GoHome);
 
         var far = SceneKit.Node("CameraFar", null, new Vector3(0f, 27f, -37f));
         var cam = SceneKit.Camera("Main Camera", null, new Vector3(0f, 20f, -27f), new Vector3(0f, 0f, 2f));
         cam.gameObject.AddComponent<CameraManager>(c =>
         {
             c.targetCamera = far;
-            c.Castle1 = playerCastle;
+            c.Castle1 = battle.PlayerCastle;
         });
-
-        Controller();
     }
 
     public static void BuildGate(Scene scene)
@@ -65,7 +59,7 @@ public static class BattleScenes
         if (gate) controller.AddComponent<GamePlayGateMode>();
     }
 
-    private static void GoHome()
+    internal static void GoHome()
     {
         GameManager.GameMode = GameMode.Menu;
         AudioManager.Instance?.HomeBtn();

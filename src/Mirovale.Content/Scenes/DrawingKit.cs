@@ -18,6 +18,7 @@ internal static class DrawingKit
     /// <summary>The physics layer the pointer ray looks for.</summary>
     public const int DrawSurfaceLayer = 8;
     public const string DrawSurfaceName = "DrawSurface";
+    public const string InkBarName = "InkBar";
     /// <summary>The ribbon floats this high over the ground so it is never hidden in it.</summary>
     public const float RibbonLift = 0.06f;
 
@@ -106,7 +107,7 @@ internal static class DrawingKit
     // Along the bottom of the screen: the bottle, the bar with the amount on it, the hint above, the refill button.
     private static Bar InkBar(Transform canvas)
     {
-        var root = UiKit.Rect("InkBar", canvas, new Vector2(0.5f, 0f), new Vector2(-40, 110), new Vector2(760, 64));
+        var root = UiKit.Rect(InkBarName, canvas, new Vector2(0.5f, 0f), new Vector2(-40, 110), new Vector2(760, 64));
         UiKit.Image(root, UiKit.Pill, BarBack, sliced: true);
         var fillRt = UiKit.Rect("InkFill", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(744, 48));
         var fill = UiKit.Image(fillRt, UiKit.Pill, BarInk);

@@ -14,8 +14,12 @@ public static class SkillTemplates
 {
     /// <summary>Meteor: damage per contact and the downward push.</summary>
     public const int MeteorDamage = 40, MeteorPush = 30;
-    /// <summary>Thunder: damage to every enemy within <see cref="ThunderRadius"/> of where it strikes.</summary>
-    public const int ThunderDamage = 45;
+    /// <summary>
+    /// Thunder: damage to every enemy within <see cref="ThunderRadius"/> of where it strikes. It strikes
+    /// every 8 s for free, so it weakens an army without winning a battle on its own: a level-2 row
+    /// of knights (50 health) still reaches a castle no one defends.
+    /// </summary>
+    public const int ThunderDamage = 20;
     public const float ThunderRadius = 2.5f;
     /// <summary>The blizzard's reach around (1, 0, 1): most of the field between the two armies.</summary>
     public static readonly Vector3 BlizzardSize = new(14f, 4f, 12f);

@@ -20,4 +20,7 @@ public class Castle
     public int MaxHealth { get => maxHealth; set => maxHealth = value; }
     public TeamType Team { get => team; set => team = value; }
     public int CurrentHealth { get => currentHealth; set => currentHealth = value; }
+
+    /// <summary>Current over maximum health, what the health bars show (0 for a castle without health).</summary>
+    public float Fraction => maxHealth > 0 ? (float)currentHealth / maxHealth : 0f;
 }

@@ -5,31 +5,49 @@ namespace Mirovale.Game;
 
 // Where the target finder meets the battle controller, castles, towers and the menu backdrop.
 //
-// Seam: the castle battle (GamePlayController's victory and castle rule, MainHouse), the gate-mode
-// towers (TowerGate) and the backdrop battle's waves (MenuGameplay.SpawnEnemy) arrive with later
-// work; replace each body below with the real call when it exists. Until then there is no castle
-// or tower to aim at, no victory to declare and no wave to call.
+// Seam: the gate-mode towers (TowerGate) and the backdrop battle's waves (MenuGameplay.SpawnEnemy)
+// arrive with later work; replace each body below with the real call when it exists. Until then
+// there is no tower to aim at and no wave to call. The castle rule, the victory and the castles as
+// targets are the basic-mode battle's.
 public partial class FindTarget
 {
     /// <summary><c>GamePlayController.CanAttackEnemyCastle()</c>: the basic-mode level is a multiple of 10.</summary>
     private static bool CanAttackEnemyCastle()
     {
+        if (GamePlayController.Instance is { } controller) return controller.CanAttackEnemyCastle();
         var gm = GameManager.Instance;
-        return gm is not null && gm.GetLevelMapBasic() % 10 == 0;
+        return gm is not null && EnemyController.IsCastleLevel(gm.GetLevelMapBasic());
     }
 
     /// <summary><c>GamePlayController.VictoryBasicMode()</c>.</summary>
-    private static void VictoryBasicMode()
-    {
-        if (GamePlayController.Instance is null) return;
-        World.Current?.Log.WarningOnce("seam-victory", "the enemy army is gone, but the battle's victory is not available yet");
-    }
+    private static void VictoryBasicMode() => GamePlayController.Instance?.VictoryBasicMode();
+
+    [ThreadStatic] private static List<GameObject>? _homes;
 
     /// <summary>
     /// The nearest castle (<c>MainHouse</c> on an object tagged "MainHome") of the other side with a
     /// health of at least 1 that is closer than <paramref name="best"/>.
     /// </summary>
-    private static GameObject? NearestCastle(Vector3 from, TeamType ownTeam, float best) => null;
+    private GameObject? NearestCastle(Vector3 from, TeamType ownTeam, float best)
+    {
+        var homes = _homes ??= new List<GameObject>(8);
+        homes.Clear();
+        World.FindGameObjectsWithTag(MainHomeTag, homes);
+        GameObject? found = null;
+        for (int i = 0; i < homes.Count; i++)
+        {
+            var house = homes[i].GetComponent<MainHouse>();
+            if (house is null || house.teamType == ownTeam || house.Castle.CurrentHealth < 1) continue;
+            float d = Vector3.Distance(from, homes[i].transform.position);
+            if (d < best)
+            {
+                best = d;
+                found = homes[i];
+            }
+        }
+        homes.Clear();
+        return found;
+    }
 
     /// <summary>The nearest tower (<c>TowerGate</c> on an object tagged "MainHome") of the other side closer than <paramref name="best"/>.</summary>
     private static GameObject? NearestTower(Vector3 from, TeamType ownTeam, float best) => null;

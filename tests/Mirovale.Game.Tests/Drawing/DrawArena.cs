@@ -31,6 +31,8 @@ internal sealed class DrawArena : IDisposable
         Host.Step(2);
         Controller = GamePlayController.Instance!;
         GamePlayController.isTutorial = tutorial;
+        // As after the player's touch on the start prompt and the countdown.
+        foreach (var start in Host.World.FindObjectsOfType<UITimeStart>()) start.TouchStart();
         GameManager.GameMode = GameMode.Combat;
     }
 

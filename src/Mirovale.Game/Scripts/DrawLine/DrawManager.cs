@@ -10,7 +10,7 @@ namespace Mirovale.Game;
 /// at the release. One finger or the mouse draws; two fingers draw nothing. Also owns the template
 /// dictionaries that strokes, enemy formations and bonus cards clone from.
 /// </summary>
-public class DrawManager : MonoBehaviour
+public partial class DrawManager : MonoBehaviour
 {
     /// <summary>Minimum distance between two consecutive points of a stroke.</summary>
     public const float RESOLUTION = 0.3f;

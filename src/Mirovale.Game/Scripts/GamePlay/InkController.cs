@@ -162,9 +162,18 @@ public class InkController : MonoBehaviour
     // Closed without the reward: nothing is granted, the battle goes on.
     private void OnAdFailed() => Resume();
 
-    // Stub: UIGamePlay.Pause() and Resume() belong to the battle interface; they set the time scale.
-    private static void Pause() => Time.timeScale = 0f;
-    private static void Resume() => Time.timeScale = 1f;
+    // The battle interface pauses and resumes; a scene without it (the gate mode so far) sets the clock itself.
+    private static void Pause()
+    {
+        if (UIGamePlay.Instance is { } ui) ui.Pause();
+        else Time.timeScale = 0f;
+    }
+
+    private static void Resume()
+    {
+        if (UIGamePlay.Instance is { } ui) ui.Resume();
+        else Time.timeScale = 1f;
+    }
 
     private int Clamp(int amount) => Math.Max(0, Math.Min(maxInkTemp, amount));
 

@@ -59,10 +59,14 @@ public class LevelLoader : MonoSingleton<LevelLoader>
     }
 
     /// <summary>Three-digit padding: 7 gives "007", 42 gives "042", 123 gives "123".</summary>
-    public string MordifyNumber(int input)
+    public string MordifyNumber(int input) => ThreeDigits(input);
+
+    /// <summary>"00" before numbers below 10, "0" before numbers below 100, nothing before larger ones.</summary>
+    public static string ThreeDigits(int input)
     {
-        if (input < 10) return "00" + input;
-        if (input < 100) return "0" + input;
-        return input.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var digits = input.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (input < 10) return "00" + digits;
+        if (input < 100) return "0" + digits;
+        return digits;
     }
 }

@@ -19,7 +19,9 @@ public static class BattleScenes
         var field = SceneKit.Node("Battlefield").transform;
         Battlefield.Dress(field, seed: 11);
         DrawingKit.MarkSurface(field);
-        var battle = BasicBattle.Build(field, GoHome);
+        UIEndgame? endScreen = null;
+        var battle = BasicBattle.Build(field, () => GoHome(endScreen));
+        endScreen = battle.EndScreen;
 
         var far = SceneKit.Node("CameraFar", null, new Vector3(0f, 27f, -37f));
         var cam = SceneKit.Camera("Main Camera", null, new Vector3(0f, 20f, -27f), new Vector3(0f, 0f, 2f));
@@ -39,12 +41,13 @@ public static class BattleScenes
         Controller(gate: true);
     }
 
-    // The battle's controller object, its two containers, drawing and, until the end-of-battle screen
-    // exists, a way home that takes the same steps that screen's home button takes.
+    // The battle's controller object, its two containers, drawing, the end-of-battle screen and a
+    // way home during the battle that takes that screen's steps.
     private static void Controller(bool gate = false)
     {
         var canvas = UiKit.Canvas("UIGamePlay", sortingOrder: 20);
-        UiKit.Button("HomeBtn", canvas.transform, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME", GoHome);
+        UIEndgame? endScreen = null;
+        UiKit.Button("HomeBtn", canvas.transform, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME", () => GoHome(endScreen));
 
         var controller = SceneKit.Node(gate ? "GamePlayGateMode" : "GamePlayController");
         var soldiers = SceneKit.Node("SoldierPool", controller.transform).transform;
@@ -57,21 +60,13 @@ public static class BattleScenes
             g.PoolSpawn = spawn;
         });
         if (gate) controller.AddComponent<GamePlayGateMode>();
+        endScreen = EndgameScreen.Build(controller, canvas.gameObject);
     }
 
-    internal static void GoHome()
+    // The in-battle home button: the end screen's way home, the battle left as it stands.
+    private static void GoHome(UIEndgame? endScreen)
     {
-        GameManager.GameMode = GameMode.Menu;
-        AudioManager.Instance?.HomeBtn();
-        var menu = UIMainMenu.Instance;
-        menu?.ShowCoin(true);
-        // The home shows the map of the battle kind just played again.
-        bool gate = GameManager.GamePlayMode == GamePlayMode.GateMode;
-        menu?.MapGate?.SetActive(gate);
-        menu?.MapBasic?.SetActive(!gate);
-        var loader = LevelLoader.Instance;
-        if (loader != null) loader.UnLoadLevel(loader.currentScene);
-        ObjectPool.Instance?.OffAllObject();
-        GameManager.Instance?.ResetPool();
+        if (endScreen == null) { Debug.LogError("the battle has no end-of-battle screen to go home through"); return; }
+        endScreen.HomeBtn();
     }
 }

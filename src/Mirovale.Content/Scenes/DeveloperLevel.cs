@@ -49,7 +49,7 @@ public sealed class DeveloperLevel : MonoBehaviour
         }
         manager.PlayerData.LevelMapBasic.Level = level;
         GameManager.GamePlayMode = GamePlayMode.Basic;
-        HomeScene.Fight();
+        UIMainMenu.Instance?.FightBtn();
         Debug.Log("developer start of basic level " + level);
         while (GamePlayController.Instance is null || LevelLoader.Instance is { isLoading: true }) yield return null;
         yield return null;

@@ -128,7 +128,7 @@ public class CastleTests
     public void With_vibration_switched_off_the_fall_does_not_vibrate()
     {
         using var host = TestBattle.Start(2);
-        PlayerPrefs.SetInt(UISetting.keyVibration, 0);
+        UISetting.IsVibration = false;
         TestBattle.Combat(host);
         GamePlayController.Instance!.PlayerController!.UpdateCastleCurrentHealth(-100);
         Assert.Equal(GameMode.GameOver, GameManager.GameMode);

@@ -58,7 +58,7 @@ internal static class BattleInterface
     }
 
     // The start prompt, the "DrawNow" prompt, the countdown number and the tutorial hands.
-    private static void Countdown(Transform canvas)
+    public static void Countdown(Transform canvas)
     {
         var pics = BattlePictures.All;
         var root = UiKit.Stretch("UITimeStart", canvas);

@@ -21,10 +21,10 @@ internal static class ServicesScene
         var log = world.Log;
         var settings = ServiceSettings.Load(AppContext.BaseDirectory, world.DataFolder, log);
         Func<DateTime> clock = () => world.Clock();
-        var analyticsLog = new AnalyticsLog(world.DataFolder, clock, settings.analyticsMaxFileBytes, settings.analyticsKeepFiles, log, world.Analytics);
+        var analyticsLog = new AnalyticsLog(world.DataFolder, clock, settings.AnalyticsMaxFileBytes, settings.AnalyticsKeepFiles, log, world.Analytics);
         world.DisposeWithWorld(analyticsLog);
         var remote = new LocalRemoteSettings(settings.RemoteSettingsPath(world.DataFolder), world.DataFolder, clock,
-            TimeSpan.FromSeconds(Math.Max(0, settings.remoteMinFetchIntervalSeconds)), log);
+            TimeSpan.FromSeconds(Math.Max(0, settings.RemoteMinFetchIntervalSeconds)), log);
 
         var adView = BuildAdOverlay();
         var consentForm = BuildConsentForm();
@@ -32,18 +32,18 @@ internal static class ServicesScene
         var services = new GameObject("TarvikBridge");
         var bridge = services.AddComponent<TarvikBridge>(b =>
         {
-            b.url = settings.storeUrl;
+            b.url = settings.StoreUrl;
             b.links = new LinkOpener(launch: !world.IsHeadless, log);
         });
         var consent = services.AddComponent<LocalConsent>(c =>
         {
-            c.regionRequiresConsent = settings.privacyOptionsRequired;
+            c.regionRequiresConsent = settings.PrivacyOptionsRequired;
             c.form = consentForm;
         });
         bridge.gdpr = services.AddComponent<GDPRScript>(g =>
         {
-            g.test = settings.consentDebug;
-            g.testDeviceIds = new List<string>(settings.consentTestDevices);
+            g.test = settings.ConsentDebug;
+            g.testDeviceIds = new List<string>(settings.ConsentTestDevices);
             g.consent = consent;
         });
         bridge.analytics = services.AddComponent<AnalyticsManager>(a =>
@@ -57,14 +57,14 @@ internal static class ServicesScene
         var adsBridge = adsObject.AddComponent<ApplovinBridge>();
         var network = adsObject.AddComponent<LocalAdNetwork>(n =>
         {
-            n.settings = settings.localAds;
+            n.settings = settings.LocalAds;
             n.view = adView;
             n.consent = consent;
         });
         adsBridge.adsApplovin = adsObject.AddComponent<AdsApplovinManager>(m =>
         {
-            m.adSdkKey = settings.adSdkKey;
-            m.adUnitIdReward = settings.rewardedAdUnitId;
+            m.adSdkKey = settings.AdSdkKey;
+            m.adUnitIdReward = settings.RewardedAdUnitId;
             m.adsEnabled = settings.AdsValid;
             m.network = network;
             m.analytics = analyticsLog;
@@ -76,7 +76,7 @@ internal static class ServicesScene
     {
         var canvas = UiKit.Canvas("AdOverlay", AdOverlayOrder);
         var root = canvas.transform;
-        UiKit.Image(UiKit.Stretch("Shade", root), null, new Color(0.02f, 0.03f, 0.06f, 0.72f));
+        UiKit.Image(UiKit.Stretch("Shade", root), null, new Color(0.02f, 0.03f, 0.06f, 0.84f));
 
         UiKit.Label(UiKit.Rect("Badge", root, new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(1000, 90)),
             "AD  ·  SAMPLE REWARDED VIDEO", 58, new Color(1f, 0.85f, 0.35f), bold: true, outline: true);
@@ -92,6 +92,9 @@ internal static class ServicesScene
         var mover = UiKit.Rect("Mover", stage.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150));
         UiKit.Image(mover, PlayBadge(), Color.white);
 
+        // The countdown's own backing, so nothing of the game shows through its texts.
+        UiKit.Image(UiKit.Rect("Footer", root, new Vector2(0.5f, 0.5f), new Vector2(0, -305), new Vector2(960, 340)),
+            PictureKit.RoundedPanel("adFooter", 192, 96, 24, new Color(0.06f, 0.08f, 0.14f)), Color.white, sliced: true);
         var bar = UiKit.Rect("Progress", root, new Vector2(0.5f, 0.5f), new Vector2(0, -190), new Vector2(900, 44));
         UiKit.Image(bar, PictureKit.RoundedPanel("adBar", 900, 44, 22, new Color(0.15f, 0.17f, 0.25f)), Color.white);
         var fill = UiKit.Rect("Fill", bar.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 28));
@@ -143,11 +146,11 @@ internal static class ServicesScene
         var canvas = UiKit.Canvas("ConsentForm", ConsentFormOrder);
         var root = canvas.transform;
         UiKit.Image(UiKit.Stretch("Shade", root), null, new Color(0f, 0f, 0f, 0.6f));
-        var panel = UiKit.Rect("Panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940, 1000));
+        var panel = UiKit.Rect("Panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940, 820));
         UiKit.Image(panel, UiKit.Panel, new Color(0.96f, 0.95f, 0.9f), sliced: true);
         UiKit.Label(UiKit.Rect("Title", panel.transform, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(860, 110)),
             "Your privacy choices", 70, new Color(0.15f, 0.18f, 0.3f), bold: true);
-        var body = UiKit.Label(UiKit.Rect("Body", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 520)),
+        var body = UiKit.Label(UiKit.Rect("Body", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(820, 400)),
             "Mirovale offers rewarded ads that you choose to watch for extra gold, ink and more.\n\n"
             + "May the ad network use data about this device to choose the ads it shows you? "
             + "You can change this later in Settings.", 44, new Color(0.2f, 0.22f, 0.3f));

@@ -37,6 +37,9 @@ public sealed class AdsApplovinManager : MonoBehaviour
 
     private bool _sdkStarted, _handlersSubscribed;
 
+    /// <summary>An ad is on the screen: shown and not closed yet (other overlays keep out of its way).</summary>
+    public bool IsShowingAd { get; private set; }
+
     /// <summary>True once the network reported that it is initialised.</summary>
     public bool SdkInitialized { get; private set; }
 
@@ -92,6 +95,7 @@ public sealed class AdsApplovinManager : MonoBehaviour
         if (isAvailableVideo())
         {
             Debug.Log("Showing");
+            IsShowingAd = true;
             network!.ShowRewardedAd(adUnitIdReward);
             return true;
         }
@@ -112,12 +116,17 @@ public sealed class AdsApplovinManager : MonoBehaviour
 
     private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo) { }
 
-    private void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo) => LoadRewardedAd();
+    private void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo)
+    {
+        IsShowingAd = false;
+        LoadRewardedAd();
+    }
 
     private void OnRewardedAdClickedEvent(string adUnitId, AdInfo adInfo) { }
 
     private void OnRewardedAdHiddenEvent(string adUnitId, AdInfo adInfo)
     {
+        IsShowingAd = false;
         rewardClosedFlag = true;
         CheckDelivery();
         LoadRewardedAd();

@@ -70,6 +70,8 @@ public sealed class PromotionManager : MonoBehaviour, IImmediateGui
     public void OnImmediateGui(ImmediateGui gui)
     {
         if (!canShow || TextureLoaded is null) return;
+        if (ApplovinBridge.instance?.adsApplovin is { IsShowingAd: true }) return; // the ad covers everything
+
         if (!gui.Button(BannerRect(Screen.width, Screen.height), TextureLoaded)) return;
         var bridge = TarvikBridge.instance;
         if (bridge?.links is { } links) links.Open(CrossPromotionUrl);

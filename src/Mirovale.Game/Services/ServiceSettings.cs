@@ -9,14 +9,14 @@ namespace Mirovale.Game;
 public sealed record LocalAdSettings
 {
     /// <summary>Real seconds a load takes before the ad is ready.</summary>
-    public double loadDelaySeconds { get; init; } = 1.5;
+    public double LoadDelaySeconds { get; init; } = 1.5;
     /// <summary>Every load fails (to watch the retry back-off).</summary>
-    public bool failLoads { get; init; }
+    public bool FailLoads { get; init; }
     /// <summary>Length of the sample video; the reward is granted when it ends.</summary>
-    public double videoSeconds { get; init; } = 5;
+    public double VideoSeconds { get; init; } = 5;
     /// <summary>Revenue reported for each shown ad, in US dollars.</summary>
-    public double revenue { get; init; } = 0.012;
-    public string networkName { get; init; } = "Local sample network";
+    public double Revenue { get; init; } = 0.012;
+    public string NetworkName { get; init; } = "Local sample network";
 }
 
 /// <summary>
@@ -35,26 +35,26 @@ public sealed record ServiceSettings
     private static readonly Regex KeyShape = new("^[A-Za-z0-9_-]{86}$", RegexOptions.CultureInvariant);
     private static readonly Regex UnitShape = new("^[0-9A-Fa-f]{16}$", RegexOptions.CultureInvariant);
 
-    public string adSdkKey { get; init; } = "";
-    public string rewardedAdUnitId { get; init; } = "";
-    public List<string> consentTestDevices { get; init; } = new();
-    public string storeUrl { get; init; } = "";
+    public string AdSdkKey { get; init; } = "";
+    public string RewardedAdUnitId { get; init; } = "";
+    public List<string> ConsentTestDevices { get; init; } = new();
+    public string StoreUrl { get; init; } = "";
     /// <summary>Ask the consent service with its debug settings (a region inside the EEA and the test devices).</summary>
-    public bool consentDebug { get; init; }
+    public bool ConsentDebug { get; init; }
     /// <summary>Whether this player's region needs consent and a privacy-options entry point.</summary>
-    public bool privacyOptionsRequired { get; init; }
-    public LocalAdSettings localAds { get; init; } = new();
+    public bool PrivacyOptionsRequired { get; init; }
+    public LocalAdSettings LocalAds { get; init; } = new();
     /// <summary>The analytics log is rotated when it would grow past this size.</summary>
-    public long analyticsMaxFileBytes { get; init; } = 1024 * 1024;
+    public long AnalyticsMaxFileBytes { get; init; } = 1024 * 1024;
     /// <summary>Rotated analytics logs kept besides the current one.</summary>
-    public int analyticsKeepFiles { get; init; } = 3;
+    public int AnalyticsKeepFiles { get; init; } = 3;
     /// <summary>Where the remote settings are fetched from; empty means "remote-settings.json" in the data folder.</summary>
-    public string remoteSettingsFile { get; init; } = "";
+    public string RemoteSettingsFile { get; init; } = "";
     /// <summary>The remote-settings server refuses fetches closer together than this (0: never).</summary>
-    public double remoteMinFetchIntervalSeconds { get; init; }
+    public double RemoteMinFetchIntervalSeconds { get; init; }
 
     /// <summary>True when the SDK key and the ad unit id are both well formed; ads run only then.</summary>
-    public bool AdsValid => IsValidSdkKey(adSdkKey) && IsValidAdUnitId(rewardedAdUnitId);
+    public bool AdsValid => IsValidSdkKey(AdSdkKey) && IsValidAdUnitId(RewardedAdUnitId);
 
     public static bool IsValidSdkKey(string? key) => key is not null && KeyShape.IsMatch(key);
     public static bool IsValidAdUnitId(string? id) => id is not null && UnitShape.IsMatch(id);
@@ -65,8 +65,8 @@ public sealed record ServiceSettings
 
     /// <summary>The remote-settings file this run fetches from.</summary>
     public string RemoteSettingsPath(string dataFolder) =>
-        string.IsNullOrWhiteSpace(remoteSettingsFile) ? Path.Combine(dataFolder, "remote-settings.json")
-        : Path.GetFullPath(remoteSettingsFile, dataFolder);
+        string.IsNullOrWhiteSpace(RemoteSettingsFile) ? Path.Combine(dataFolder, "remote-settings.json")
+        : Path.GetFullPath(RemoteSettingsFile, dataFolder);
 
     /// <summary>
     /// Reads the shipped settings (in <paramref name="shippedFolder"/>) and the data folder's
@@ -96,6 +96,8 @@ public sealed record ServiceSettings
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
     };
 
     // Copies the file's values over the ones read so far (objects merge key by key).
@@ -130,13 +132,13 @@ public sealed record ServiceSettings
 
     private void Report(Log log)
     {
-        if (!IsValidSdkKey(adSdkKey))
+        if (!IsValidSdkKey(AdSdkKey))
             log.ErrorOnce("services.settings.key", $"service settings: the ad SDK key is not valid (it needs {SdkKeyLength} letters, digits, '-' or '_'); ads are off");
-        if (!IsValidAdUnitId(rewardedAdUnitId))
+        if (!IsValidAdUnitId(RewardedAdUnitId))
             log.ErrorOnce("services.settings.unit", $"service settings: the rewarded ad unit id is not valid (it needs {AdUnitIdLength} hexadecimal digits); ads are off");
-        if (consentTestDevices.Any(string.IsNullOrWhiteSpace))
+        if (ConsentTestDevices.Any(string.IsNullOrWhiteSpace))
             log.ErrorOnce("services.settings.devices", "service settings: a consent test device id is empty");
-        if (!IsWebLink(storeUrl))
+        if (!IsWebLink(StoreUrl))
             log.ErrorOnce("services.settings.store", "service settings: the store link is not an http(s) address; rating and sharing open nothing");
     }
 }

@@ -88,7 +88,6 @@ public class BossOfferTests
             demon.Percent = 80;
         });
         var network = TestServices.Ads(host.World);
-        var analytics = TestServices.Analytics(host.World);
         int before = Player.Gold;
         TestBattle.Combat(host);
         GamePlayController.Instance!.VictoryBasicMode();
@@ -110,7 +109,7 @@ public class BossOfferTests
         Assert.Equal(before + screen.goldEarn, Player.Gold);
         Assert.True(Part(screen.UIVictory, "part2/Owned").activeSelf);
         Assert.False(screen.UnlockBoss.activeSelf);
-        Assert.Contains("Mirovale_UnlockBoss", analytics.Events);
+        Assert.Equal(1, host.Analytics.Count("Mirovale_UnlockBoss"));
 
         // The unlock is in the file: the payout saved after it.
         using var reloaded = TestGame.Home(dataFolder: host.DataFolder);

@@ -38,7 +38,6 @@ public class PayoutTests
     {
         using var host = TestBattle.Start(4, profile: p => p.LevelMapBasic.GoldEarn = 200);
         var network = TestServices.Ads(host.World);
-        var analytics = TestServices.Analytics(host.World);
         TestBattle.Combat(host);
         int before = Player.Gold;
         GamePlayController.Instance!.Defead();
@@ -53,7 +52,7 @@ public class PayoutTests
         screen.WatchAdDefeat();
         host.Step();
         Assert.Equal(before + 66 + 132, Player.Gold);
-        Assert.Contains("Mirovale_WatchAdDefeat", analytics.Events);
+        Assert.Equal(1, host.Analytics.Count("Mirovale_WatchAdDefeat"));
 
         // Nothing disables the button: another watched ad pays again, a closed one does not.
         screen.WatchAdDefeat();
@@ -109,7 +108,6 @@ public class PayoutTests
     {
         using var host = TestBattle.Start(6);
         TestServices.Ads(host.World);
-        var analytics = TestServices.Analytics(host.World);
         var screen = EndScreen;
         screen.bonnusSelect!.xPoint = 1.5f;
         Win(host);
@@ -126,7 +124,7 @@ public class PayoutTests
         Assert.Equal("x1.5", bar.textBonus!.text);
         Assert.Equal(before + 151, Player.Gold);
         Assert.Equal("151", Text(screen.UIVictory, "partBtn/Bonus/TotalCoin/TotalCoinTxt"));
-        Assert.Contains("Mirovale_WatchAdEndgame", analytics.Events);
+        Assert.Equal(1, host.Analytics.Count("Mirovale_WatchAdEndgame"));
     }
 
     [Fact]

@@ -67,4 +67,23 @@ public class AnalyticsLogTests
         Assert.Equal(new[] { "app_open", "PlayingBasic_Level_009" }, names);
         TestGame.DeleteFolder(folder);
     }
+
+    [Theory]
+    [InlineData(9, "PlayingBasic_Level_009")]
+    [InlineData(100, "PlayingBasic_Level_100")]
+    public void A_basic_battle_writes_its_level_event_into_the_analytics_file(int level, string expected)
+    {
+        var folder = ServicesHome.Folder();
+        using (var host = TestGame.Home(dataFolder: folder))
+        {
+            GameManager.Instance!.PlayerData.LevelMapBasic.Level = level;
+            GameManager.Instance.PlayBtn();
+            Assert.True(host.StepUntil(() => host.Analytics.Contains(expected), 600));
+            Assert.True(ServicesHome.StepUntilReal(host, () => host.Analytics.Contains("app_open")));
+        }
+        var names = Lines(Path.Combine(folder, "analytics", "events.jsonl")).Select(l => l.GetProperty("event").GetString()).ToArray();
+        Assert.Contains("app_open", names);
+        Assert.Single(names, n => n == expected);
+        TestGame.DeleteFolder(folder);
+    }
 }

@@ -77,6 +77,7 @@ public class PromotionTests
     public static TheoryData<string, byte[]> Refused => new()
     {
         { "not a picture", Encoding.UTF8.GetBytes("#!/bin/sh\necho hello\n") },
+        { "a JPEG", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0] },
         { "too many pixels", Bmp(2, 2, declaredWidth: 5000, declaredHeight: 5000) },
         { "too many bytes", new byte[300_000] },
     };
@@ -91,6 +92,22 @@ public class PromotionTests
         File.Delete(path);
         Assert.True(texture is null, why);
         Assert.Contains(host.LogLines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("image download", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Scrambled_bytes_behind_a_picture_header_never_break_the_decoder()
+    {
+        var random = new System.Random(7);
+        var download = new ImageDownload();
+        byte[] png = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 16, 0, 0, 0, 16, 8, 6, 0, 0, 0];
+        foreach (var header in new[] { Bmp(16, 16)[..54], png, [0xFF, 0xD8, 0xFF, 0xE0] })
+            for (int i = 0; i < 100; i++)
+            {
+                var body = new byte[random.Next(0, 4000)];
+                random.NextBytes(body);
+                var texture = download.Decode([.. header, .. body], "scrambled");
+                if (texture is not null) Assert.Equal(texture.width * texture.height * 4, texture.Pixels!.Length);
+            }
     }
 
     // A server that accepts and then answers with the given bytes, or never.
@@ -162,6 +179,14 @@ public class PromotionTests
             host.Step();
             host.Click(470, 960 - 40);
             Assert.Equal(["https://example.com/other-game"], links.Opened);
+            Assert.Equal(1, host.Analytics.Count("click_cross_promotion"));
+
+            var ads = ApplovinBridge.instance!;
+            Assert.True(host.StepUntil(() => ads.adsApplovin!.isAvailableVideo(), 600));
+            Assert.True(ads.ShowRewarAdsApplovin(null, null));
+            host.Step();
+            host.Click(470, 960 - 40); // an ad covers the banner too: the tap is the ad's (its close button sits there)
+            Assert.Single(links.Opened);
             Assert.Equal(1, host.Analytics.Count("click_cross_promotion"));
 
             bridge.HidePromotion();

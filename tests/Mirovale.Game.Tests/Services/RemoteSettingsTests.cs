@@ -15,6 +15,7 @@ public class RemoteSettingsTests
             Assert.True(ServicesHome.StepUntilReal(host, () => GameManager.ModeSelect == 1));
             Assert.True(host.LogContains("Fetch completed successfully!"));
             Assert.Equal(GamePlayMode.Basic, GameManager.GamePlayMode);
+            Assert.True(UIMainMenu.Instance!.IsGateModeLocked);
             Assert.Equal("1", TarvikBridge.instance!.GetConfig("game_mode_control"));
         }
         File.Delete(Path.Combine(folder, "remote-settings.json")); // the next start reads its cache, not the server
@@ -22,6 +23,9 @@ public class RemoteSettingsTests
         {
             Assert.Equal(1, GameManager.ModeSelect);
             Assert.Equal(GamePlayMode.GateMode, GameManager.GamePlayMode);
+            host.Step();
+            Assert.False(UIMainMenu.Instance!.IsGateModeLocked);
+            Assert.True(UIMainMenu.Instance.MapGate!.activeSelf); // the menu opens on the gate mode
         }
         TestGame.DeleteFolder(folder);
     }

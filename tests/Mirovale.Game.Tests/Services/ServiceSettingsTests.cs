@@ -20,7 +20,7 @@ public class ServiceSettingsTests
     {
         string key = keyChange switch { 0 => GoodKey, -1 => GoodKey[..85], 1 => GoodKey + "x", _ => GoodKey[..85] + "+" };
         Assert.Equal(86, GoodKey.Length);
-        Assert.Equal(valid, new ServiceSettings { adSdkKey = key, rewardedAdUnitId = unit }.AdsValid);
+        Assert.Equal(valid, new ServiceSettings { AdSdkKey = key, RewardedAdUnitId = unit }.AdsValid);
     }
 
     private static (string Shipped, string Data) Folders()
@@ -45,9 +45,9 @@ public class ServiceSettingsTests
         using var host = new GameHost();
         var s = ServiceSettings.Load(shipped, data, host.World.Log);
         Assert.True(s.AdsValid);
-        Assert.Equal((3.0, 2.0), (s.localAds.loadDelaySeconds, s.localAds.videoSeconds));
-        Assert.True(s.privacyOptionsRequired);
-        Assert.Equal("https://example.com/game", s.storeUrl);
+        Assert.Equal((3.0, 2.0), (s.LocalAds.LoadDelaySeconds, s.LocalAds.VideoSeconds));
+        Assert.True(s.PrivacyOptionsRequired);
+        Assert.Equal("https://example.com/game", s.StoreUrl);
         Assert.DoesNotContain(host.LogLines, l => l.Level >= LogLevel.Warning);
         TestGame.DeleteFolder(Path.GetDirectoryName(shipped)!);
     }
@@ -89,9 +89,9 @@ public class ServiceSettingsTests
         using var host = new GameHost();
         var s = ServiceSettings.Load(AppContext.BaseDirectory, host.DataFolder, host.World.Log);
         Assert.True(s.AdsValid);
-        Assert.Equal(3, s.consentTestDevices.Count);
-        Assert.True(ServiceSettings.IsWebLink(s.storeUrl));
-        Assert.False(s.localAds.failLoads);
+        Assert.Equal(3, s.ConsentTestDevices.Count);
+        Assert.True(ServiceSettings.IsWebLink(s.StoreUrl));
+        Assert.False(s.LocalAds.FailLoads);
         Assert.DoesNotContain(host.LogLines, l => l.Level >= LogLevel.Warning);
     }
 

@@ -7,8 +7,9 @@ namespace Mirovale.Game;
 /// Fetches a picture for the cross-promotion banner. Things to be aware of:
 /// - Only absolute http(s) or file addresses are accepted; anything else is refused before any I/O.
 /// - The download stops past <see cref="MaxBytes"/> or after <see cref="Timeout"/>; the bytes are
-///   only ever decoded as an image (PNG, JPEG, BMP, GIF, TGA), never run or saved, and a picture
-///   larger than <see cref="MaxSide"/> pixels a side is refused.
+///   only ever decoded as a PNG or BMP picture (known by their first bytes), never run or saved,
+///   and a picture larger than <see cref="MaxSide"/> pixels a side is refused. Other formats are
+///   refused: the JPEG decoder can loop for ever on malformed data, and a decode cannot be stopped.
 /// - The result is null (never an exception) when any of that fails; the reason goes to the log.
 /// </summary>
 public sealed class ImageDownload : IImageDownloader
@@ -98,9 +99,16 @@ public sealed class ImageDownload : IImageDownloader
         return buffer.ToArray();
     }
 
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    public static bool IsPng(ReadOnlySpan<byte> bytes) => bytes.StartsWith(PngSignature);
+
+    public static bool IsBmp(ReadOnlySpan<byte> bytes) => bytes.Length >= 54 && bytes[0] == 'B' && bytes[1] == 'M';
+
     /// <summary>Decodes image bytes into a picture; null when they are not an image this accepts.</summary>
     public Texture? Decode(byte[] bytes, string name)
     {
+        if (!IsPng(bytes) && !IsBmp(bytes)) { _log?.Warning("image download: the data is not a PNG or BMP picture"); return null; }
         try
         {
             using var ms = new MemoryStream(bytes, writable: false);
@@ -114,7 +122,8 @@ public sealed class ImageDownload : IImageDownloader
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             return Texture.FromPixels("promotion:" + name, image.Width, image.Height, image.Data);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or EndOfStreamException)
+        // Whatever a malformed picture makes the decoder throw, it is only a picture that failed.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             _log?.Warning($"image download: the picture could not be decoded ({e.Message})");
             return null;

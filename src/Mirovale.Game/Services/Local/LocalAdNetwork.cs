@@ -61,7 +61,7 @@ public sealed class LocalAdNetwork : MonoBehaviour, IAdNetwork
         LoadsRequested++;
         _unit = adUnitId;
         _state = State.Loading;
-        _timer = Math.Max(0, settings.loadDelaySeconds);
+        _timer = Math.Max(0, settings.LoadDelaySeconds);
     }
 
     public bool IsRewardedAdReady(string adUnitId) => _state == State.Ready && _unit == adUnitId;
@@ -79,7 +79,7 @@ public sealed class LocalAdNetwork : MonoBehaviour, IAdNetwork
         _rewarded = false;
         _current = info;
         view?.Show(Close, Click);
-        view?.Play(0, settings.videoSeconds, false);
+        view?.Play(0, settings.VideoSeconds, false);
         _pending.Enqueue(() =>
         {
             RewardedAdDisplayed?.Invoke(adUnitId, info);
@@ -123,7 +123,7 @@ public sealed class LocalAdNetwork : MonoBehaviour, IAdNetwork
             case State.Loading:
                 _timer -= dt;
                 if (_timer > 0) break;
-                if (settings.failLoads)
+                if (settings.FailLoads)
                 {
                     _state = State.Idle;
                     RewardedAdLoadFailed?.Invoke(_unit, new AdError(204, "no fill"));
@@ -136,12 +136,12 @@ public sealed class LocalAdNetwork : MonoBehaviour, IAdNetwork
                 break;
             case State.Showing:
                 _elapsed += dt;
-                if (!_rewarded && _elapsed >= settings.videoSeconds)
+                if (!_rewarded && _elapsed >= settings.VideoSeconds)
                 {
                     _rewarded = true;
                     RewardedAdReceivedReward?.Invoke(_unit, new AdReward("coins", 1), _current!);
                 }
-                view?.Play(_elapsed, settings.videoSeconds, _rewarded);
+                view?.Play(_elapsed, settings.VideoSeconds, _rewarded);
                 break;
         }
     }
@@ -152,5 +152,5 @@ public sealed class LocalAdNetwork : MonoBehaviour, IAdNetwork
         while (_pending.Count > 0) _pending.Dequeue()();
     }
 
-    private AdInfo Info(string adUnitId) => new(adUnitId, SampleAdFormat, settings.networkName, settings.revenue);
+    private AdInfo Info(string adUnitId) => new(adUnitId, SampleAdFormat, settings.NetworkName, settings.Revenue);
 }

@@ -102,7 +102,9 @@ public partial class UIEndgame
         ObjectPool.Instance?.OffAllObject();
         if (GameManager.GamePlayMode == GamePlayMode.GateMode)
         {
-            // Stub: GamePlayGateMode.HomeBtn() and GamePlayGateMode.ClearSoldier() put the gate battle away once the gate mode has them.
+            var gate = GamePlayGateMode.Instance;
+            gate?.HomeBtn();
+            gate?.ClearSoldier();
             menu?.GateModeBtn();
         }
         else menu?.BasicModeBtn();

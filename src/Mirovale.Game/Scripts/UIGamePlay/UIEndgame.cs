@@ -69,7 +69,7 @@ public partial class UIEndgame : MonoBehaviour
         if (!profile.IsShowTutorialGateMode && profile.LevelMapBasic.Level > UIMainMenu.GateModeOpensAfterLevel)
         {
             notifyImg?.SetActive(true);
-            // Stub: TutorialGateMode.ShowTutorialGate(true) shows the gate-mode hint once the gate mode's tutorial exists.
+            TutorialGateMode.Instance?.ShowTutorialGate(true);
             UIMainMenu.Instance?.OpenGateMode();
         }
         manager.SaveGame();

@@ -32,7 +32,7 @@ internal static class CardPanel
         // Above the start prompt: the offer is answered before the battle starts.
         panel.transform.SetAsLastSibling();
         var rt = panel.GetComponent<RectTransform>()!;
-        UiKit.Image(rt, null, new Color(0f, 0f, 0f, 0.6f));
+        UiKit.Image(rt, null, new Color(0f, 0f, 0f, 0.8f));
         var t = panel.transform;
         UiKit.Label(UiKit.Rect("Title", t, new Vector2(0.5f, 0.5f), new Vector2(0, 450), new Vector2(1000, 130)), "PICK A BONUS", 96, new Color(1f, 0.86f, 0.35f), bold: true, outline: true);
         UiKit.Label(UiKit.Rect("Subtitle", t, new Vector2(0.5f, 0.5f), new Vector2(0, 360), new Vector2(1000, 70)), "for this battle", 46, new Color(0.88f, 0.9f, 1f));
@@ -84,7 +84,7 @@ internal static class CardPanel
         var card = UiKit.Rect(face.Name, content, new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize);
         var back = UiKit.Image(card, UiKit.Card, Color.white, sliced: true);
         var c = card.transform;
-        UiKit.Image(UiKit.Rect("Band", c, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(CardSize.X - 40, 230)), UiKit.Inset, face.Tint, sliced: true);
+        UiKit.Image(UiKit.Rect("Band", c, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(CardSize.X - 40, 230)), UiKit.Pill, face.Tint, sliced: true);
         UiKit.Image(UiKit.Rect("Icon", c, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(180, 180)), icon, Color.white);
         UiKit.Label(UiKit.Rect("Caption", c, new Vector2(0.5f, 0f), new Vector2(0, 180), new Vector2(CardSize.X - 20, 70)), face.Caption, 44, Color.white, bold: true, outline: true);
         UiKit.Label(UiKit.Rect("Text", c, new Vector2(0.5f, 0f), new Vector2(0, 85), new Vector2(CardSize.X - 20, 110)), face.Text, 30, new Color(0.88f, 0.9f, 1f));

@@ -23,6 +23,7 @@ internal static class EndgameScreen
     /// <summary>The multiplier the indicator offers before it has touched a segment.</summary>
     public const float FirstMultiplier = 2f;
 
+    private const float TopStrip = 190f;
     private static readonly Color Gold = new(1f, 0.86f, 0.35f);
     private static readonly Color Soft = new(0.88f, 0.9f, 1f);
 
@@ -47,30 +48,40 @@ internal static class EndgameScreen
         screen.UnlockBoss = unlock;
         screen.bonnusSelect = bar;
         screen.notifyImg = notice;
+        // The castle bars make way for the coin counter above the panels.
+        var bars = new List<GameObject>();
+        foreach (var name in CastleBars)
+            if (battleInterface?.transform.Find(name) is { } b) bars.Add(b.gameObject);
+        foreach (var panel in new[] { victory, defeat, unlock })
+            panel.AddComponent<HideWhileShown>(h => h.targets = bars.ToArray());
         return screen;
     }
+
+    private static readonly string[] CastleBars = ["PlayerCastleBar", "EnemyCastleBar"];
 
     private static RectTransform Panel(Transform root, string name, out RectTransform card, float height)
     {
         var panel = UiKit.Stretch(name, root, active: false);
+        // The top strip stays clear: the coin counter counts the payout up there.
+        panel.offsetMax = new Vector2(0, -TopStrip);
         UiKit.Image(panel, null, new Color(0f, 0f, 0f, 0.6f));
-        card = UiKit.Rect("Card", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(980, height));
+        card = UiKit.Rect("Card", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(980, height));
         UiKit.Image(card, UiKit.Card, Color.white, sliced: true);
         return panel;
     }
 
     private static GameObject Victory(Transform root, UIEndgame screen, out BonnusSelect bar, out GameObject notice)
     {
-        var panel = Panel(root, "UIVictory", out var card, 1500);
+        var panel = Panel(root, "UIVictory", out var card, 1480);
         var t = panel.transform;
-        RankTitle(t, "VICTORY", Gold, new Vector2(0, 760));
+        RankTitle(t, "VICTORY", Gold, new Vector2(0, 700));
 
-        var part1 = UiKit.Rect("part1", t, new Vector2(0.5f, 0.5f), new Vector2(0, 560), new Vector2(800, 100));
+        var part1 = UiKit.Rect("part1", t, new Vector2(0.5f, 0.5f), new Vector2(0, 520), new Vector2(800, 100));
         UiKit.Label(UiKit.Stretch("LevelTxt", part1.transform), "", 64, Color.white, bold: true, outline: true);
 
         BossProgress(t);
 
-        var part = UiKit.Rect("partBtn", t, new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(960, 700));
+        var part = UiKit.Rect("partBtn", t, new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(960, 700));
         bar = MultiplierBar(part.transform, screen);
         var watch = UiKit.Button("WatchADBtn", part.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(520, 150), UiKit.GreenButton, "", screen.WatchAD);
         WatchFace(watch.transform);
@@ -80,7 +91,7 @@ internal static class EndgameScreen
         UiKit.Button("HomeBtn", part.transform, new Vector2(0.5f, 0.5f), new Vector2(330, -210), new Vector2(180, 120), UiKit.GreyButton, "HOME", screen.HomeBtn)
             .transform.Find("Text")!.GetComponent<Text>()!.fontSize = 38;
 
-        var n = UiKit.Rect("notifyImg", t, new Vector2(0.5f, 0.5f), new Vector2(0, -700), new Vector2(760, 90), active: false);
+        var n = UiKit.Rect("notifyImg", t, new Vector2(0.5f, 0.5f), new Vector2(0, -650), new Vector2(760, 90), active: false);
         UiKit.Image(n, UiKit.Pill, new Color(0.2f, 0.45f, 0.9f), sliced: true);
         UiKit.Label(UiKit.Stretch("Text", n.transform), "GATE MODE UNLOCKED!", 46, Color.white, bold: true, outline: true);
         notice = n.gameObject;
@@ -114,7 +125,7 @@ internal static class EndgameScreen
     // "part2": the portrait of the boss being earned, its progress, the lock and the owned marker.
     private static void BossProgress(Transform panel)
     {
-        var part2 = UiKit.Rect("part2", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(860, 280));
+        var part2 = UiKit.Rect("part2", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(860, 280));
         UiKit.Image(part2, UiKit.Inset, Color.white, sliced: true);
         var p = part2.transform;
         UiKit.Image(UiKit.Rect("AvatarImg", p, new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(210, 210)), null, Color.white);
@@ -177,8 +188,8 @@ internal static class EndgameScreen
     {
         var panel = Panel(root, "UIDefead", out _, 1300);
         var t = panel.transform;
-        RankTitle(t, "DEFEAT", new Color(0.85f, 0.88f, 1f), new Vector2(0, 660));
-        var part1 = UiKit.Rect("part1", t, new Vector2(0.5f, 0.5f), new Vector2(0, 460), new Vector2(800, 100));
+        RankTitle(t, "DEFEAT", new Color(0.85f, 0.88f, 1f), new Vector2(0, 620));
+        var part1 = UiKit.Rect("part1", t, new Vector2(0.5f, 0.5f), new Vector2(0, 430), new Vector2(800, 100));
         UiKit.Label(UiKit.Stretch("LevelTxt", part1.transform), "", 64, Color.white, bold: true, outline: true);
 
         var part2 = UiKit.Rect("part2", t, new Vector2(0.5f, 0.5f), new Vector2(0, 190), new Vector2(860, 330));
@@ -219,5 +230,17 @@ internal static class EndgameScreen
             v.NoThankBtn = noThanks.gameObject;
         });
         return panel.gameObject;
+    }
+}
+
+/// <summary>Hides scene parts whenever its own object is shown (the castle bars behind an end panel).</summary>
+internal sealed class HideWhileShown : MonoBehaviour
+{
+    public GameObject[] targets = [];
+
+    protected override void OnEnable()
+    {
+        foreach (var t in targets)
+            if (t != null) t.SetActive(false);
     }
 }

@@ -40,6 +40,9 @@ public class MissionBoardTests
 
         Assert.Equal(5, board.dictUIMisstion.Count);
         Assert.False(board.ItemTemplate!.activeSelf);
+        // The entries keep the template's pictures.
+        Assert.Same(board.ItemTemplate.GetComponent<Image>()!.sprite, Entry(board, 1).GetComponent<Image>()!.sprite);
+        Assert.NotNull(Entry(board, 1).Find("GetBtn")!.GetComponent<Image>()!.sprite);
         var login = Entry(board, 1);
         Assert.Equal("Login", Label(login, "part2/DescribleTxt"));
         Assert.Equal("1/1", Label(login, "part2/ProcessBg/Process/missionCount"));

@@ -23,15 +23,15 @@ public static class BasicBattle
     /// <summary>Points along each castle's wall that units walk to and strike.</summary>
     public const int AimPoints = 8;
 
-    public sealed record Parts(GameObject Controller, GameObject PlayerCastle, GameObject EnemyCastle, Canvas Canvas, UIEndgame EndScreen);
+    public sealed record Parts(GameObject Controller, GameObject PlayerCastle, GameObject EnemyCastle, Canvas Canvas);
 
-    public static Parts Build(Transform field, Action goHome)
+    public static Parts Build(Transform field)
     {
         var playerCastle = Castle("Castle1", PlayerCastle, player: true, out var playerHouse, out var playerCastleController);
         var enemyCastle = Castle("Castle2", EnemyCastle, player: false, out var enemyHouse, out _);
 
         var canvas = UiKit.Canvas("UIGamePlay", sortingOrder: 20);
-        UiKit.Button("HomeBtn", canvas.transform, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME", goHome);
+        BattleScenes.HomeButton(canvas.transform);
         var ui = BattleInterface.Build(canvas.transform);
         canvas.gameObject.AddComponent<UIGamePlay>(u => u.InGamePlayUI = ui.InGamePlayUI);
 
@@ -66,8 +66,8 @@ public static class BasicBattle
 
         var skills = SkillIcons.Build(playerCastleController, Template(drawing.Draw, SoldierType.Thunder), Template(drawing.Draw, SoldierType.Tornado));
         CardPanel.Build(ui.CardSelect, drawing.Draw, skills);
-        var endScreen = EndgameScreen.Build(controller, canvas.gameObject);
-        return new Parts(controller, playerCastle, enemyCastle, canvas, endScreen);
+        EndgameScreen.Build(controller, canvas.gameObject);
+        return new Parts(controller, playerCastle, enemyCastle, canvas);
     }
 
     private static GameObject? Template(DrawManager draw, SoldierType kind) =>

@@ -18,9 +18,7 @@ public static class BattleScenes
         var field = SceneKit.Node("Battlefield").transform;
         Battlefield.Dress(field, seed: 11);
         DrawingKit.MarkSurface(field);
-        UIEndgame? endScreen = null;
-        var battle = BasicBattle.Build(field, () => GoHome(endScreen));
-        endScreen = battle.EndScreen;
+        var battle = BasicBattle.Build(field);
 
         var far = SceneKit.Node("CameraFar", null, new Vector3(0f, 27f, -37f));
         var cam = SceneKit.Camera("Main Camera", null, new Vector3(0f, 20f, -27f), new Vector3(0f, 0f, 2f));
@@ -31,16 +29,12 @@ public static class BattleScenes
         });
     }
 
-    public static void BuildGate(Scene scene)
-    {
-        UIEndgame? endScreen = null;
-        endScreen = GateScene.Build(() => GoHome(endScreen));
-    }
+    public static void BuildGate(Scene scene) => GateScene.Build();
 
-    // The in-battle home button: the end screen's way home, the battle left as it stands.
-    private static void GoHome(UIEndgame? endScreen)
+    /// <summary>The battle's HOME button, wired to its component as a stored scene would be.</summary>
+    internal static void HomeButton(Transform canvas)
     {
-        if (endScreen == null) { Debug.LogError("the battle has no end-of-battle screen to go home through"); return; }
-        endScreen.HomeBtn();
+        var home = UiKit.Button("HomeBtn", canvas, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME");
+        home.onClick.AddPersistentListener(home.gameObject.AddComponent<BattleHomeButton>(), nameof(BattleHomeButton.HomeBtn));
     }
 }

@@ -12,12 +12,11 @@ namespace Mirovale.Content.Scenes;
 /// </summary>
 internal static class GateScene
 {
-    /// <summary>Builds the scene; returns its end-of-battle screen.</summary>
-    public static UIEndgame Build(Action goHome)
+    public static void Build()
     {
         var maps = BuildField();
         var canvas = UiKit.Canvas("UIGamePlay", sortingOrder: 20);
-        UiKit.Button("HomeBtn", canvas.transform, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME", goHome);
+        BattleScenes.HomeButton(canvas.transform);
         var inGame = UiKit.Stretch("InGamePlayUI", canvas.transform).gameObject;
         canvas.gameObject.AddComponent<UIGamePlay>(u => u.InGamePlayUI = inGame);
 
@@ -34,7 +33,7 @@ internal static class GateScene
         });
         controller.AddComponent<GamePlayGateMode>(g => g.mapController = maps);
         BattleInterface.Countdown(canvas.transform);
-        return EndgameScreen.Build(controller, canvas.gameObject);
+        EndgameScreen.Build(controller, canvas.gameObject);
     }
 
     private static MapController BuildField()

@@ -2,18 +2,13 @@ using System.Collections;
 
 namespace Mirovale.Game;
 
-// The stages of a gate-mode battle: the unlimited ink at the start, the 2 s pause after each fallen
+// The stages of a gate-mode battle: the 2 s pause after each fallen
 // small tower, clearing the field between stages and hiding the map on the way home.
 public partial class GamePlayGateMode
 {
     public MapController? mapController;
     public List<GameObject> listSoldierSpawn = new();
     public GameObject? ResetBtn, NextBtn;
-
-    protected override void Start()
-    {
-        if (GameManager.GameMode == GameMode.Start) InkController?.SetMaxInk();
-    }
 
     /// <summary>A small tower fell: pause the fight for 2 s, then count the tower.</summary>
     public void changeStage() => StartCoroutine(IEChangeStage());

@@ -20,6 +20,12 @@ public partial class GamePlayGateMode : MonoSingleton<GamePlayGateMode>
     // Own creation step (no base registration).
     protected override void Awake() => InkController ??= GetComponent<InkController>();
 
+    // The gate mode never runs out of ink (its start step comes after the ink budget's, which is added first).
+    protected override void Start()
+    {
+        if (GameManager.GameMode == GameMode.Start) InkController?.SetMaxInk();
+    }
+
     /// <summary>Adds a stroke's points to the boss counter (0 only refreshes) and shows the counter on the ink display.</summary>
     public void UpdateSoldierSpawn(int quantity)
     {

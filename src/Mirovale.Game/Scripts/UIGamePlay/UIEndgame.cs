@@ -38,6 +38,8 @@ public partial class UIEndgame : MonoBehaviour
 
     // The offer is answered once: declining or a watched unlock pays, a second answer would pay again.
     [NotCloned] private bool _offerAnswered;
+    // A payout on its way; leaving the battle before it lands credits it at once instead of losing it.
+    [NotCloned] private bool _payoutPending;
 
     protected override void Start()
     {
@@ -137,8 +139,11 @@ public partial class UIEndgame : MonoBehaviour
     public IEnumerator DelayUpdateGold(bool IsVictory, float time)
     {
         UIMainMenu.Instance?.ShowCoin(true);
+        _payoutPending = true;
         if (time > 0f) yield return new WaitForSeconds(time);
         else yield return null;
+        if (!_payoutPending) yield break; // already credited on the way out
+        _payoutPending = false;
         Credit(goldEarn);
         CheckTimeUpdate = 0;
         var audio = AudioManager.Instance;
@@ -154,6 +159,15 @@ public partial class UIEndgame : MonoBehaviour
             audio?.PlaySound(SoundType.BGM_LOSE);
         }
         GameManager.Instance?.ResetPool();
+    }
+
+    // The player leaves before the payout landed: it is credited now, once.
+    private void CreditPendingPayout()
+    {
+        if (!_payoutPending) return;
+        _payoutPending = false;
+        CheckTimeUpdate = 0;
+        Credit(goldEarn);
     }
 
     /// <summary>The bar entered a segment: the payout beside it and the product on the watch-ad button.</summary>

@@ -173,10 +173,25 @@ public partial class UIEndgame : MonoBehaviour
     /// <summary>The bar entered a segment: the payout beside it and the product on the watch-ad button.</summary>
     public void UpdateWatchBtnText(float xPoint)
     {
-        SetText(UIVictory, "partBtn/Bonus/TotalCoin/TotalCoinTxt", Number(goldEarn));
-        float product = goldEarn * xPoint;
-        SetText(UIVictory, "partBtn/WatchADBtn/goldTxt", product.ToString(CultureInfo.InvariantCulture));
+        // The sweep enters segments many times a second: the texts are made once per payout and multiplier.
+        if (_textsFor != goldEarn || _totalText is null)
+        {
+            _textsFor = goldEarn;
+            _totalText = Number(goldEarn);
+            _productTexts.Clear();
+        }
+        if (!_productTexts.TryGetValue(xPoint, out var product))
+        {
+            product = (goldEarn * xPoint).ToString(CultureInfo.InvariantCulture);
+            _productTexts[xPoint] = product;
+        }
+        SetText(UIVictory, "partBtn/Bonus/TotalCoin/TotalCoinTxt", _totalText);
+        SetText(UIVictory, "partBtn/WatchADBtn/goldTxt", product);
     }
+
+    [NotCloned] private int _textsFor;
+    [NotCloned] private string? _totalText;
+    [NotCloned] private readonly Dictionary<float, string> _productTexts = new();
 
     // The one way this screen credits gold: the home's coin display adds, counts up and saves.
     private static void Credit(int gold)

@@ -5,17 +5,29 @@ using Mirovale.Engine;
 using Mirovale.Engine.Raylib;
 using Mirovale.Game;
 using Mirovale.Testing;
+using System.Numerics;
 
-// The pictures of docs/ that show basic-mode battles at chosen moments: each battle is played
-// headless up to its moment, then drawn in the window for a few frames and saved. Run under a
-// display (xvfb-run): dotnet run --project tools/BattleShots -- [OUTPUT_FOLDER]
+// The pictures of docs/ that show battles at chosen moments: each battle is played headless up to
+// its moment, then drawn in the window for a few frames and saved. Run under a display (xvfb-run):
+//   dotnet run --project tools/BattleShots -- [OUTPUT_FOLDER] [basic|gate]
+// (both kinds when none is named).
 string folder = args.Length > 0 ? args[0] : "docs";
+string only = args.Length > 1 ? args[1] : "";
 Directory.CreateDirectory(folder);
 if (DesktopHost.WhyNoDisplay() is { } why)
 {
     Console.Error.WriteLine("BattleShots needs a display: " + why);
     return 3;
 }
+if (only != "gate")
+{
+    int failed = BasicShots(folder);
+    if (failed != 0) return failed;
+}
+return only == "basic" ? 0 : GateShots(folder);
+
+static int BasicShots(string folder)
+{
 
 // Level 1 at the start prompt, the tutorial hand on its way along the knights' line.
 using (var host = new GameHost(clock: () => new DateTime(2025, 2, 5, 10, 0, 0)))
@@ -47,6 +59,41 @@ using (var battle = LevelBattle.Start(10, "Knight 25 z6, Knight 25 z5, Cavalier 
     Shoot(battle.World, Path.Combine(folder, "level10-castle-falling.png"), frames: 20);
 }
 return 0;
+}
+
+static int GateShots(string folder)
+{
+    // Map 1 at the start prompt: one X2 gate between the player's tower and the enemy tower.
+    using (var battle = GateBattle.Open(1))
+    {
+        battle.Host.StepSeconds(0.3f);
+        Shoot(battle.World, Path.Combine(folder, "gate-map-1.png"));
+    }
+
+    // Map 8: the crowd drawn down the middle lane pours through the X3 gate.
+    using (var battle = GateBattle.Start(8))
+    {
+        battle.Play(5f);
+        Console.WriteLine($"map 8: {battle.Alive(TeamType.Team1)} player units after {battle.World.Time.time:0.0} s");
+        Shoot(battle.World, Path.Combine(folder, "gate-crowd-x3.png"));
+    }
+
+    // Map 4: the first stage's tower falls to the drawn crowd; the camera glides on to stage 2.
+    using (var battle = GateBattle.Start(4))
+    {
+        var camera = Camera.main!.transform;
+        var before = camera.position;
+        battle.Play(120f, until: () => Vector3.Distance(camera.position, before) > 25f);
+        if (Vector3.Distance(camera.position, before) <= 25f)
+        {
+            Console.Error.WriteLine("map 4: the first stage stood for two minutes; no picture");
+            return 1;
+        }
+        Console.WriteLine($"map 4: gliding to stage 2 at {battle.World.Time.time:0.0} s");
+        Shoot(battle.World, Path.Combine(folder, "gate-stage-2-glide.png"));
+    }
+    return 0;
+}
 
 // Every soldier kind at its top level and a castle that stands while the army works.
 static void FullyUpgraded(PlayerData p)

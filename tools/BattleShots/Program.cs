@@ -47,7 +47,7 @@ using (var battle = LevelBattle.Start(40, "Ranger1 20 z-6, Ranger1 20 z-5, Knigh
 }
 
 // Level 10: the enemy castle falls to a fully upgraded scripted army (its last hit, then the fire).
-using (var battle = LevelBattle.Start(10, "Knight 25 z6, Knight 25 z5, Cavalier 20 z3, Ranger 20 z-4", profile: FullyUpgraded))
+using (var battle = LevelBattle.Start(10, "Knight 25 z6, Knight 25 z5, Cavalier 20 z3, Ranger 20 z-4", profile: TestProfiles.FullyUpgraded))
 {
     var enemy = GamePlayController.Instance!.EnemyController!;
     if (!battle.Host.StepUntil(() => enemy.countTime == 1, 60 * 240))
@@ -93,18 +93,6 @@ static int GateShots(string folder)
         Shoot(battle.World, Path.Combine(folder, "gate-stage-2-glide.png"));
     }
     return 0;
-}
-
-// Every soldier kind at its top level and a castle that stands while the army works.
-static void FullyUpgraded(PlayerData p)
-{
-    foreach (var kind in new[] { SoldierType.Knight, SoldierType.Ranger, SoldierType.Cavalier })
-        if (p.GetSoliderMaxLevel(kind) is { } max)
-        {
-            p.ListSoliders.RemoveAll(s => s.soldierType == kind);
-            p.ListSoliders.Add(max);
-        }
-    p.Tower.Health = 100_000;
 }
 
 static void Shoot(World world, string path, int frames = 6)

@@ -71,6 +71,7 @@ internal struct NavAgentState
         destDirty = false;
         status = NavMeshPathStatus.PathInvalid;
         remaining = 0;
+        crowdStop = false;
     }
 
     /// <summary>Length of the path still ahead, from the agent's position through the corners left.</summary>

@@ -9,6 +9,8 @@ public abstract partial class Human
     // A copy of a live unit (a multiplier gate clones units mid-fight) starts with neither.
     [NotCloned] internal int turnSlot = -1;
     [NotCloned] private bool _moveAgentPending;
+    // The object the agent's destination was last set for.
+    [NotCloned] private GameObject? _destinationFor;
     // The unit this one last struck by touching it, and when (physics time): a contact is told to both sides in one step.
     [NotCloned] private Human? _contactStruck;
     [NotCloned] private float _contactStruckAt = -1f;
@@ -109,6 +111,10 @@ public abstract partial class Human
         _moveAgentPending = false;
         if (navMesh is null || !navMesh.isActiveAndEnabled || !navMesh.isOnNavMesh) return;
         if (target == null) return;
+        // In the gate mode a crowd sent on together (its tower fell, its foe died) would otherwise keep
+        // standing where it stopped as a group: a new object to walk to starts from a fresh path.
+        if (GameManager.GamePlayMode == GamePlayMode.GateMode && _destinationFor is not null && !ReferenceEquals(_destinationFor, target)) navMesh.ResetPath();
+        _destinationFor = target;
         navMesh.SetDestination(target.transform.position);
     }
 

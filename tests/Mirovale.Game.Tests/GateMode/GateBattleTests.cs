@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mirovale.Content.Testing;
 using Mirovale.Engine;
 using Mirovale.Testing;
 
@@ -63,6 +64,19 @@ public class GateBattleTests
         var screen = GamePlayController.Instance!.GetComponent<UIEndgame>()!;
         Assert.True(screen.UIVictory!.activeInHierarchy, "the victory screen shows");
         Assert.False(screen.UIDefead!.activeInHierarchy);
+    }
+
+    // Map 25 opens with three towers side by side: the crowd that took one of the side towers stood
+    // there as a group and, sent on together to the middle one, kept itself standing.
+    [Fact]
+    public void A_crowd_whose_tower_fell_walks_on_together_to_the_next_tower_of_the_stage()
+    {
+        using var battle = GateBattle.Start(25, profile: TestProfiles.FullyUpgraded);
+        var stage1 = TestGate.Stage(1).ToList();
+        Assert.Equal(3, stage1.Count);
+        bool Fallen() => stage1.All(t => t == null || t.HP <= 0);
+        battle.Play(60f, [-5f, 0f, 5f], until: Fallen);
+        Assert.True(Fallen(), "every tower of the first stage falls: " + string.Join(", ", stage1.Where(t => t != null).Select(t => t.HP)));
     }
 
     [Fact]

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Mirovale.Content.Testing;
+using Mirovale.Engine.Raylib;
+using Mirovale.Game;
+
+namespace Mirovale.Bench.Suites;
+
+/// <summary>
+/// Map 25 of the gate mode played by a scripted player (a short stroke every quarter of a second,
+/// lane after lane through its gates) whose soldiers are at their top level (the strongest crowd): the most units alive at once (the
+/// multiplier gates' crowd at its peak, both sides, and the player's alone), the simulation's
+/// milliseconds per frame over the whole play (mean and worst), and the frames per second drawn
+/// in the default window from the peak on (skipped without a display).
+/// </summary>
+public sealed class GateSuite : IBenchSuite
+{
+    private const int Map = 25;
+    private const float PlaySeconds = 150f;
+    private static readonly float[] Lanes = [-5f, 0f, 5f];
+
+    public IEnumerable<string> Names =>
+    [
+        "gate.map25.peak_units", "gate.map25.peak_player_units", "gate.map25.sim.ms", "gate.map25.sim.worst.ms",
+        "gate.map25.play.seconds", "gate.map25.draw.fps",
+    ];
+
+    public void Run(BenchReport report)
+    {
+        // A first stretch of the same play, so every path of the fight runs optimised before it is measured.
+        using (var warm = GateBattle.Start(Map, profile: TestProfiles.FullyUpgraded)) warm.Play(40f, Lanes);
+
+        int peak = 0, peakPlayer = 0, peakFrame = 0, frames = 0;
+        double total = 0, worst = 0;
+        float played;
+        using (var battle = GateBattle.Start(Map, profile: TestProfiles.FullyUpgraded))
+        {
+            int startFrame = battle.World.Time.frameCount;
+            long last = Stopwatch.GetTimestamp();
+            battle.Play(PlaySeconds, Lanes, each: () =>
+            {
+                double ms = Stopwatch.GetElapsedTime(last).TotalMilliseconds;
+                total += ms;
+                worst = Math.Max(worst, ms);
+                frames++;
+                int mine = battle.Alive(TeamType.Team1), all = mine + battle.Alive(TeamType.Team2);
+                peakPlayer = Math.Max(peakPlayer, mine);
+                if (all > peak)
+                {
+                    peak = all;
+                    peakFrame = battle.World.Time.frameCount - startFrame;
+                }
+                last = Stopwatch.GetTimestamp(); // the counting above is not the simulation's
+            });
+            played = battle.World.Time.time;
+            Console.Error.WriteLine($"gate.map25: {(battle.Over ? "over" : "still fighting")} after {frames} frames, peak of {peak} units at frame {peakFrame}, {battle.Alive(TeamType.Team1)} of the player's standing at the end, gate level now {GameManager.Instance?.GetLevelMapGateMode()}");
+        }
+        report.Add("gate.map25.peak_units", peak, "units");
+        report.Add("gate.map25.peak_player_units", peakPlayer, "units");
+        report.Add("gate.map25.sim.ms", frames > 0 ? total / frames : 0, "ms");
+        report.Add("gate.map25.sim.worst.ms", worst, "ms");
+        report.Add("gate.map25.play.seconds", played, "s");
+
+        if (!report.Wants("gate.map25.draw.fps")) return;
+        if (DesktopHost.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"gate.map25.draw.fps: skipped, {why} (run under xvfb-run -s \"-screen 0 1280x1024x24\")");
+            return;
+        }
+        // The same play (same seed) up to the peak, then drawn with the fight going on.
+        using var again = GateBattle.Start(Map, profile: TestProfiles.FullyUpgraded);
+        int target = again.World.Time.frameCount + Math.Max(0, peakFrame - 30);
+        again.Play(PlaySeconds, Lanes, until: () => again.World.Time.frameCount >= target);
+        using var window = DesktopHost.TryOpen(again.World, new DesktopOptions { Audio = false, Unthrottled = true, FixedFrameTime = 1f / 60f }, out var error);
+        if (window is null) { Console.Error.WriteLine("gate.map25.draw.fps: skipped, " + error); return; }
+        window.Loop.Input = null;
+        for (int i = 0; i < 30; i++) window.Frame();
+        const int drawn = 240;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < drawn; i++) window.Frame();
+        report.Add("gate.map25.draw.fps", drawn / sw.Elapsed.TotalSeconds, "fps");
+    }
+}

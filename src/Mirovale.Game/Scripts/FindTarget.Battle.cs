@@ -5,9 +5,8 @@ namespace Mirovale.Game;
 
 // Where the target finder meets the battle controller, castles, towers and the menu backdrop.
 //
-// Seam: the gate-mode towers (TowerGate) and the backdrop battle's waves (MenuGameplay.SpawnEnemy)
-// arrive with later work; replace each body below with the real call when it exists. Until then
-// there is no tower to aim at and no wave to call. The castle rule, the victory and the castles as
+// Seam: the gate-mode towers (TowerGate) arrive with later work; replace the body below with the
+// real call when it exists. Until then there is no tower to aim at. The castle rule, the victory and the castles as
 // targets are the basic-mode battle's.
 public partial class FindTarget
 {
@@ -53,5 +52,5 @@ public partial class FindTarget
     private static GameObject? NearestTower(Vector3 from, TeamType ownTeam, float best) => null;
 
     /// <summary><c>MenuGameplay.SpawnEnemy()</c>: a new enemy wave for the backdrop battle.</summary>
-    private static void SpawnMenuEnemies() { }
+    private static void SpawnMenuEnemies() => (GameManager.Instance?.MenuGameplay ?? MenuGameplay.Instance)?.SpawnEnemy();
 }

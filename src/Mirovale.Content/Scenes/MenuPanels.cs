@@ -16,7 +16,7 @@ internal static class MenuPanels
     private static readonly Color Gold = new(1f, 0.85f, 0.35f);
 
     /// <summary>A hidden panel with its card; returns the card to fill.</summary>
-    private static RectTransform Card(Transform uiBtn, string name, string title, Vector2 size, float y = 60f)
+    internal static RectTransform Card(Transform uiBtn, string name, string title, Vector2 size, float y = 60f)
     {
         var panel = UiKit.Stretch(name, uiBtn, active: false);
         var card = UiKit.Rect("Card", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);

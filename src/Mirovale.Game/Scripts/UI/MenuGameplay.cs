@@ -112,9 +112,15 @@ public class MenuGameplay : MonoSingleton<MenuGameplay>
     /// <summary>One side's groups of a drawn pattern, the bosses of a drawn owned kind.</summary>
     public void Spawn(TeamType teamType)
     {
-        SetUpNow();
         int pattern = Random.Range(1, 7);
-        var boss = DrawOwnedBoss();
+        SpawnPattern(teamType, pattern, DrawOwnedBoss());
+    }
+
+    /// <summary>One side's groups of spawn pattern 1-6, with bosses of that kind.</summary>
+    public void SpawnPattern(TeamType teamType, int pattern, BossType boss)
+    {
+        SetUpNow();
+        if (pattern < 1 || pattern > Patterns.Length) { Debug.LogError("no backdrop spawn pattern " + pattern); return; }
         var row = Patterns[pattern - 1];
         var groups = teamType == TeamType.Team1 ? row.Player : row.Enemy;
         _justSpawned.Clear();
@@ -130,8 +136,8 @@ public class MenuGameplay : MonoSingleton<MenuGameplay>
         _justSpawned.Clear();
     }
 
-    // Every owned boss of the profile in ladder order; one of them, uniformly.
-    private BossType DrawOwnedBoss()
+    /// <summary>One of the profile's owned bosses (in ladder order), drawn uniformly.</summary>
+    public BossType DrawOwnedBoss()
     {
         _owned.Clear();
         var profile = GameManager.Instance?.PlayerData;
@@ -181,12 +187,21 @@ public class MenuGameplay : MonoSingleton<MenuGameplay>
         }
     }
 
+    /// <summary>How far inside its reach a backdrop player unit stops walking.</summary>
+    public const float StopInsideReach = 0.85f;
+
     // A unit's start step sets its health again from its record; the player's side stays endless.
+    // It also stops its walk a little inside its reach: a unit that halts right at the edge of its
+    // reach never strikes, which in a battle ends when it falls, but here it cannot fall.
     private static IEnumerator<object?> KeepEndless(List<Human> units)
     {
         yield return null;
         foreach (var h in units)
-            if (h != null) h.currentHealth = float.PositiveInfinity;
+        {
+            if (h == null) continue;
+            h.currentHealth = float.PositiveInfinity;
+            if (h.navMesh is not null) h.navMesh.stoppingDistance = h.rangeAttack * StopInsideReach;
+        }
     }
 
     /// <summary>Registers the template of that kind; knights and rangers take the upgraded look past level 20.</summary>

@@ -57,8 +57,11 @@ public static class GateMapReader
         string name = Path.GetFileName(path);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { fault = $"{name}: the map file is missing ({path})"; return null; }
+            // Only a regular file (or a link to one) is opened: a named pipe in its place would block start-up.
+            var (target, kind) = FileProbe.Follow(path);
+            if (kind == FileKind.Missing) { fault = $"{name}: the map file is missing ({path})"; return null; }
+            if (kind != FileKind.Regular) { fault = $"{name}: {FileProbe.Describe(kind)} stands where the map file should be ({path})"; return null; }
+            var info = new FileInfo(target);
             if (info.Length > MaxFileBytes) { fault = $"{name}: the map file is larger than {MaxFileBytes} bytes"; return null; }
             return Parse(File.ReadAllText(path), name, expectedLevel, out fault);
         }

@@ -18,7 +18,7 @@ public static class BattleScenes
         var field = SceneKit.Node("Battlefield").transform;
         Battlefield.Dress(field, seed: 11);
         DrawingKit.MarkSurface(field);
-        var battle = BasicBattle.Build(field, GoHome);
+        var battle = BasicBattle.Build(field);
 
         var far = SceneKit.Node("CameraFar", null, new Vector3(0f, 27f, -37f));
         var cam = SceneKit.Camera("Main Camera", null, new Vector3(0f, 20f, -27f), new Vector3(0f, 0f, 2f));
@@ -29,21 +29,12 @@ public static class BattleScenes
         });
     }
 
-    public static void BuildGate(Scene scene) => GateScene.Build(GoHome);
+    public static void BuildGate(Scene scene) => GateScene.Build();
 
-    internal static void GoHome()
+    /// <summary>The battle's HOME button, wired to its component as a stored scene would be.</summary>
+    internal static void HomeButton(Transform canvas)
     {
-        GameManager.GameMode = GameMode.Menu;
-        AudioManager.Instance?.HomeBtn();
-        var menu = UIMainMenu.Instance;
-        menu?.ShowCoin(true);
-        // The home shows the map of the battle kind just played again.
-        bool gate = GameManager.GamePlayMode == GamePlayMode.GateMode;
-        menu?.MapGate?.SetActive(gate);
-        menu?.MapBasic?.SetActive(!gate);
-        var loader = LevelLoader.Instance;
-        if (loader != null) loader.UnLoadLevel(loader.currentScene);
-        ObjectPool.Instance?.OffAllObject();
-        GameManager.Instance?.ResetPool();
+        var home = UiKit.Button("HomeBtn", canvas, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME");
+        home.onClick.AddPersistentListener(home.gameObject.AddComponent<BattleHomeButton>(), nameof(BattleHomeButton.HomeBtn));
     }
 }

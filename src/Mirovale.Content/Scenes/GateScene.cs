@@ -11,11 +11,11 @@ namespace Mirovale.Content.Scenes;
 /// </summary>
 internal static class GateScene
 {
-    public static void Build(Action goHome)
+    public static void Build()
     {
         var maps = BuildField();
         var canvas = UiKit.Canvas("UIGamePlay", sortingOrder: 20);
-        UiKit.Button("HomeBtn", canvas.transform, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME", goHome);
+        BattleScenes.HomeButton(canvas.transform);
         var inGame = UiKit.Stretch("InGamePlayUI", canvas.transform).gameObject;
         canvas.gameObject.AddComponent<UIGamePlay>(u => u.InGamePlayUI = inGame);
 

@@ -116,6 +116,25 @@ public static class AtomicFile
         return target;
     }
 
+    /// <summary>
+    /// For a path whose unreadable file could not be moved aside before: tries again. True when the
+    /// path is free to be written now; <paramref name="aside"/> names where the file went, if it moved.
+    /// </summary>
+    public static bool TryClearWayAgain(string path, out string? aside)
+    {
+        aside = null;
+        if (FileProbe.Of(path) == FileKind.Missing) return true;
+        try
+        {
+            aside = KeepAside(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     [DllImport("libc", SetLastError = true, EntryPoint = "rename")]
     private static extern int Rename(string from, string to);
 

@@ -58,7 +58,8 @@ public static class ClampedNumbers
             }
             else if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out d))
                 throw new JsonException($"{member}: expected a number");
-            if (d > float.MaxValue || d < -float.MaxValue)
+            // Judged after rounding: "3.4028235E+38", float.MaxValue as written, is above it as a double.
+            if (float.IsInfinity((float)d))
             {
                 float clamped = d > 0 ? float.MaxValue : -float.MaxValue;
                 Report(member, reader.TokenType == JsonTokenType.String ? reader.GetString()! : Raw(ref reader), clamped.ToString("R", CultureInfo.InvariantCulture));

@@ -87,7 +87,7 @@ public sealed class PreferenceStore
     {
         if (!_values.TryGetValue(key, out var v)) return defaultValue;
         if (!v.TryGetValue(out double d)) return defaultValue;
-        if (d > float.MaxValue || d < -float.MaxValue)
+        if (float.IsInfinity((float)d)) // after rounding: float.MaxValue as written reads a little above it
         {
             float clamped = d > 0 ? float.MaxValue : -float.MaxValue;
             _log.WarningOnce("prefs-float-" + key, $"preference {key}: {d.ToString(CultureInfo.InvariantCulture)} is beyond a float; read as {clamped.ToString(CultureInfo.InvariantCulture)}");
@@ -139,18 +139,8 @@ public sealed class PreferenceStore
     private bool MayOverwrite()
     {
         if (!_unreadFileInTheWay) return true;
-        if (FileProbe.Of(Path) != FileKind.Missing)
-        {
-            try
-            {
-                var aside = AtomicFile.KeepAside(Path);
-                _log.Warning($"preference file {Path} has now been kept as {aside}; the preferences are written again");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return false;
-            }
-        }
+        if (!AtomicFile.TryClearWayAgain(Path, out var aside)) return false;
+        if (aside is not null) _log.Warning($"preference file {Path} has now been kept as {aside}; the preferences are written again");
         _unreadFileInTheWay = false;
         return true;
     }

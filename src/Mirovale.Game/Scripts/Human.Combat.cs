@@ -7,7 +7,7 @@ namespace Mirovale.Game;
 public abstract partial class Human
 {
     // A copy of a live unit (a multiplier gate clones units mid-fight) starts with neither.
-    [NotCloned] private Tween _lookTween;
+    [NotCloned] internal int turnSlot = -1;
     [NotCloned] private bool _moveAgentPending;
 
     /// <summary>One combat step (every fixed step in the Menu and Combat phases).</summary>
@@ -118,7 +118,28 @@ public abstract partial class Human
         dir = len > 0.00001f ? dir / len : Vector3.Zero;
         var look = MathUtil.LookRotation(dir, Vector3.UnitY);
         // Restarting replaces the running turn: a newer turn always wins over an older one.
-        _lookTween.Kill();
-        _lookTween = transform.TweenRotate(look, 1f);
+        StepTweens.Of(World).Turn(this, look);
     }
+
+    /// <summary>
+    /// A melee unit's reaction to touching an enemy's body: it takes the enemy as its target, turns to
+    /// Attack and counts down to its next blow (<see cref="BeginContactAttack"/>). In the gate mode a
+    /// unit that <paramref name="hurtsInGateMode"/> also hurts what it touches at once.
+    /// </summary>
+    protected void ReactToBodyContact(Collider other, bool hurtsInGateMode)
+    {
+        if (!IsCombatant(other, teamType, out var combat)) return;
+        if (hurtsInGateMode && GameManager.GamePlayMode == GamePlayMode.GateMode) combat.TakeDamage((int)damage);
+        behaviour = BehaviourUnits.Attack;
+        target = other.gameObject;
+        agrability -= Time.deltaTime;
+        if (agrability < 0f)
+        {
+            agrability = agrabilityBase;
+            BeginContactAttack();
+        }
+    }
+
+    /// <summary>How a blow started by a body contact begins: the attack animation by default.</summary>
+    protected virtual void BeginContactAttack() => GetAnimAttack();
 }

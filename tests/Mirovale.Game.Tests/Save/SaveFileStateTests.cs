@@ -6,6 +6,7 @@ namespace Mirovale.Game.Tests.Save;
 /// What the game does at start-up with each state the profile file can be found in: every case starts
 /// the real game on a prepared data folder, saves, and checks the disk and the log.
 /// </summary>
+[Collection("atomic file hooks")]
 public class SaveFileStateTests
 {
     private const string Profile = """

@@ -5,6 +5,8 @@ using Mirovale.Testing;
 
 namespace Mirovale.Game.Tests.Save;
 
+// Shares the file hooks of AtomicFile with the file-state tests: never at the same time.
+[Collection("atomic file hooks")]
 public class SaveSystemTests
 {
     private static PlayerData Sample()

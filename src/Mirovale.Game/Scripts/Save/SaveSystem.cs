@@ -85,18 +85,8 @@ public static class SaveSystem
     private static bool MayOverwrite(PlayerData playerData, string path)
     {
         if (!playerData.unreadFileInTheWay) return true;
-        if (FileProbe.Of(path) != FileKind.Missing)
-        {
-            try
-            {
-                var aside = AtomicFile.KeepAside(path);
-                Debug.LogWarning("Save file " + path + " has now been kept as " + aside + "; the profile is saved again");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return false;
-            }
-        }
+        if (!AtomicFile.TryClearWayAgain(path, out var aside)) return false;
+        if (aside is not null) Debug.LogWarning("Save file " + path + " has now been kept as " + aside + "; the profile is saved again");
         playerData.unreadFileInTheWay = false;
         return true;
     }

@@ -27,8 +27,7 @@ internal static class BossPanel
         var view = UiKit.Rect("bossView", ct, new Vector2(0.5f, 1f), new Vector2(0, -540), new Vector2(900, 800));
         UiKit.Image(view, UiKit.Inset, Color.white, sliced: true);
         var picture = UiKit.Rect("Model", view.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(860, 740));
-        picture.gameObject.AddComponent<RawImage>(r => r.texture = rig.Texture);
-        var viewer = picture.gameObject.AddComponent<BossModelViewer>(v => v.bossPos = rig.BossPos);
+        var viewer = BossPreview.Picture(picture, rig);
         var title = UiKit.Rect("NameTitle", view.transform, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(560, 96));
         UiKit.Image(title, UiKit.Pill, new Color(0f, 0f, 0f, 0.5f), sliced: true);
         UiKit.Label(UiKit.Stretch("NameTxt", title.transform), "", 56, Gold, bold: true, outline: true);

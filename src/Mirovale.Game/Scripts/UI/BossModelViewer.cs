@@ -24,9 +24,24 @@ public class BossModelViewer : MonoBehaviour, IPointerOverHandler, IPointerDownH
 
     /// <summary>Holder of the boss models, each named exactly like its <see cref="BossType"/>.</summary>
     public Transform? bossPos;
+    /// <summary>The camera that draws the models into the picture; it draws only while the picture shows.</summary>
+    public Camera? previewCamera;
 
-    /// <summary>The model shown now, or none.</summary>
-    [field: NotCloned] public GameObject? Model { get; private set; }
+    /// <summary>The model shown now (the one this viewer showed, else the first shown under <see cref="bossPos"/>), or none.</summary>
+    public GameObject? Model
+    {
+        get
+        {
+            if (_model != null && _model.activeSelf) return _model;
+            _model = null;
+            if (bossPos == null) return null;
+            for (int i = 0; i < bossPos.childCount; i++)
+                if (bossPos.GetChild(i).gameObject.activeSelf) return _model = bossPos.GetChild(i).gameObject;
+            return null;
+        }
+    }
+
+    [NotCloned] private GameObject? _model;
 
     [NotCloned] private bool _dragging;
     [NotCloned] private int _turnedFrame = -1;
@@ -39,13 +54,13 @@ public class BossModelViewer : MonoBehaviour, IPointerOverHandler, IPointerDownH
     /// </summary>
     public GameObject? GetBossView(BossType bossType)
     {
-        Model = null;
+        _model = null;
         if (bossPos == null) { Debug.Log("can't find " + bossType); return null; }
         for (int i = 0; i < bossPos.childCount; i++) bossPos.GetChild(i).gameObject.SetActive(false);
         var found = bossPos.Find(bossType.ToString());
         if (found is null) { Debug.Log("can't find " + bossType); return null; }
-        Model = found.gameObject;
-        return Model;
+        _model = found.gameObject;
+        return _model;
     }
 
     /// <summary>Shows that boss with the owned or the locked look; none when it has no model.</summary>
@@ -78,8 +93,9 @@ public class BossModelViewer : MonoBehaviour, IPointerOverHandler, IPointerDownH
     /// <summary>Turns the shown model by one step against the pointer's sideways movement.</summary>
     public void Turn(float pointerDeltaX)
     {
-        if (Model == null || pointerDeltaX == 0f) return;
-        var mt = Model.transform;
+        var model = Model;
+        if (model == null || pointerDeltaX == 0f) return;
+        var mt = model.transform;
         if (mt.childCount == 0) return;
         int frame = Time.frameCount;
         if (_turnedFrame == frame) return; // over and dragging in one frame turn once
@@ -97,7 +113,16 @@ public class BossModelViewer : MonoBehaviour, IPointerOverHandler, IPointerDownH
 
     public void OnPointerUp(PointerEventData e) => _dragging = false;
 
-    protected override void OnDisable() => _dragging = false;
+    protected override void OnEnable()
+    {
+        if (previewCamera != null) previewCamera.enabled = true;
+    }
+
+    protected override void OnDisable()
+    {
+        _dragging = false;
+        if (previewCamera != null) previewCamera.enabled = false;
+    }
 
     protected override void Update()
     {

@@ -69,4 +69,19 @@ public class BattleLoopTests
         Win(host);
         Assert.Equal(1, Player.GetMission(2)!.current);
     }
+
+    [Fact]
+    public void Going_home_before_the_payout_landed_still_pays_it_once()
+    {
+        using var host = TestBattle.Start(4, profile: p => p.LevelMapBasic.GoldEarn = 300);
+        TestBattle.Combat(host);
+        int before = Player.Gold;
+        GamePlayController.Instance!.Defead();
+        host.StepSeconds(0.5f);
+        EndScreen.HomeBtn();
+        host.StepSeconds(UIEndgame.PayoutDelay + 0.5f);
+        Assert.Equal(before + 100, Player.Gold);
+        Assert.Equal(before + 100, SavedGold(host));
+        Assert.Equal(GameMode.Menu, GameManager.GameMode);
+    }
 }

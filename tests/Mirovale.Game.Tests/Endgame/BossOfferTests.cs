@@ -34,7 +34,7 @@ public class BossOfferTests
     }
 
     [Fact]
-    public void The_fifth_victory_makes_the_Demon_unlockable_and_the_offer_holds_the_payout_until_declined()
+    public void The_fifth_victory_from_a_fresh_profile_makes_the_Demon_unlockable_and_the_offer_holds_the_payout_until_declined()
     {
         using var host = FourWins();
         int before = Player.Gold;
@@ -48,6 +48,8 @@ public class BossOfferTests
         Assert.False(demon.IsUnlocking);
         Assert.True(Player.GetBoss(BossType.Hellhound)!.IsUnlocking);
         Assert.Equal(BossType.Demon, screen.BossUnlocking);
+        // Level 5 won: the gate mode opens too.
+        Assert.False(UIMainMenu.Instance!.IsGateModeLocked);
         Assert.Equal("100%", Text(screen.UIVictory, "part2/Process/percentTxt"));
         Assert.False(screen.UIGamePlay!.activeSelf);
 

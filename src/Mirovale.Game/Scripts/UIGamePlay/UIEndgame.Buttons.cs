@@ -92,6 +92,7 @@ public partial class UIEndgame
     /// <summary>Back to the home screen of the battle kind just played; the battle scene goes.</summary>
     public void HomeBtn()
     {
+        CreditPendingPayout();
         GameManager.GameMode = GameMode.Menu;
         AudioManager.Instance?.HomeBtn();
         var menu = UIMainMenu.Instance;

@@ -38,6 +38,8 @@ public partial class UIEndgame : MonoBehaviour
 
     // The offer is answered once: declining or a watched unlock pays, a second answer would pay again.
     [NotCloned] private bool _offerAnswered;
+    // A payout on its way; leaving the battle before it lands credits it at once instead of losing it.
+    [NotCloned] private bool _payoutPending;
 
     protected override void Start()
     {
@@ -137,8 +139,11 @@ public partial class UIEndgame : MonoBehaviour
     public IEnumerator DelayUpdateGold(bool IsVictory, float time)
     {
         UIMainMenu.Instance?.ShowCoin(true);
+        _payoutPending = true;
         if (time > 0f) yield return new WaitForSeconds(time);
         else yield return null;
+        if (!_payoutPending) yield break; // already credited on the way out
+        _payoutPending = false;
         Credit(goldEarn);
         CheckTimeUpdate = 0;
         var audio = AudioManager.Instance;
@@ -156,13 +161,37 @@ public partial class UIEndgame : MonoBehaviour
         GameManager.Instance?.ResetPool();
     }
 
+    // The player leaves before the payout landed: it is credited now, once.
+    private void CreditPendingPayout()
+    {
+        if (!_payoutPending) return;
+        _payoutPending = false;
+        CheckTimeUpdate = 0;
+        Credit(goldEarn);
+    }
+
     /// <summary>The bar entered a segment: the payout beside it and the product on the watch-ad button.</summary>
     public void UpdateWatchBtnText(float xPoint)
     {
-        SetText(UIVictory, "partBtn/Bonus/TotalCoin/TotalCoinTxt", Number(goldEarn));
-        float product = goldEarn * xPoint;
-        SetText(UIVictory, "partBtn/WatchADBtn/goldTxt", product.ToString(CultureInfo.InvariantCulture));
+        // The sweep enters segments many times a second: the texts are made once per payout and multiplier.
+        if (_textsFor != goldEarn || _totalText is null)
+        {
+            _textsFor = goldEarn;
+            _totalText = Number(goldEarn);
+            _productTexts.Clear();
+        }
+        if (!_productTexts.TryGetValue(xPoint, out var product))
+        {
+            product = (goldEarn * xPoint).ToString(CultureInfo.InvariantCulture);
+            _productTexts[xPoint] = product;
+        }
+        SetText(UIVictory, "partBtn/Bonus/TotalCoin/TotalCoinTxt", _totalText);
+        SetText(UIVictory, "partBtn/WatchADBtn/goldTxt", product);
     }
+
+    [NotCloned] private int _textsFor;
+    [NotCloned] private string? _totalText;
+    [NotCloned] private readonly Dictionary<float, string> _productTexts = new();
 
     // The one way this screen credits gold: the home's coin display adds, counts up and saves.
     private static void Credit(int gold)

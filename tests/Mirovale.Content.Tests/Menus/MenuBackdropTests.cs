@@ -125,6 +125,34 @@ public sealed class MenuBackdropTests
     }
 
     [Fact]
+    public void The_gate_preview_keeps_a_bounded_number_of_tower_units_however_long_the_home_shows()
+    {
+        using var host = Home();
+        var menu = UIMainMenu.Instance!;
+        menu.OpenGateMode();
+        menu.GateModeBtn();
+        host.StepSeconds(20f);
+        var early = Units();
+        host.StepSeconds(70f);
+        // The cap holds from frame to frame; a frame's own knight and boss per tower may come on top.
+        Assert.InRange(Backdrop.SoldierPool!.childCount, 1, MenuGameplay.GatePreviewUnits + 2 * menu.SmallTowers.Length);
+        Assert.Contains(early, u => u == null); // the oldest made way
+        Assert.Contains(Units(), u => u is BossSolider);
+    }
+
+    [Fact]
+    public void A_kind_without_a_template_is_logged_and_not_spawned()
+    {
+        using var host = EmptyHome();
+        Backdrop.soldierSpawn = Backdrop.soldierSpawn.Where(t => t.name != "Cavalier").ToArray();
+        Assert.Null(Backdrop.GetSoldier(SoldierType.Cavalier));
+        Assert.True(host.LogContains("the soldier  Cavalier not found"));
+        Backdrop.dictSoldier[SoldierType.Cavalier] = null;
+        Backdrop.SpawnPattern(TeamType.Team1, 6, BossType.GiantStick);
+        Assert.Equal("Knight2", Kinds(Units(TeamType.Team1)));
+    }
+
+    [Fact]
     public void A_new_player_sees_only_giant_stick_bosses_and_an_owner_of_two_sees_both()
     {
         using var host = EmptyHome();

@@ -8,7 +8,7 @@ namespace Mirovale.Game;
 /// (the profile's stats and looks) against a few enemies, a new enemy group each time the player's
 /// side has won and walked back to the start point (the units' own menu behaviour calls
 /// <see cref="SpawnEnemy"/>). In the gate mode it spawns nothing; the home's small towers animate
-/// the backdrop there. Things to be aware of:
+/// the backdrop there, and this keeps their number bounded. Things to be aware of:
 /// - The player's side cannot die: its units get an endless health, kept through their own start
 ///   step (which resets health from their record).
 /// - The unit looks (plain or upgraded knights and rangers) are chosen once, when the home starts.
@@ -19,6 +19,12 @@ public class MenuGameplay : MonoSingleton<MenuGameplay>
     public const float FirstSpawnDelay = 0.5f;
     /// <summary>The soldier track level above which the backdrop shows the upgraded knights and rangers.</summary>
     public const int UpgradedLookAfterLevel = 20;
+
+    /// <summary>
+    /// The most units the gate-mode preview keeps: its towers send units for as long as the home
+    /// shows, and nobody fights them there, so the oldest make way for new ones.
+    /// </summary>
+    public const int GatePreviewUnits = 40;
 
     /// <summary>Container of the backdrop battle's units.</summary>
     public Transform? SoldierPool;
@@ -75,6 +81,13 @@ public class MenuGameplay : MonoSingleton<MenuGameplay>
         var bosses = (GameManager.Instance?.BossController ?? BossController.Instance)?.DictBoss;
         if (bosses is not null)
             foreach (var (kind, template) in bosses) dictBoss[kind] = template;
+    }
+
+    protected override void Update()
+    {
+        if (SoldierPool == null || SoldierPool.childCount <= GatePreviewUnits) return;
+        if (GameManager.GameMode != GameMode.Menu || GameManager.GamePlayMode != GamePlayMode.GateMode) return;
+        for (int i = SoldierPool.childCount - GatePreviewUnits - 1; i >= 0; i--) Objects.Destroy(SoldierPool.GetChild(i).gameObject);
     }
 
     /// <summary>Starts the backdrop battle (basic mode only).</summary>

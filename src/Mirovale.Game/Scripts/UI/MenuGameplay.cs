@@ -213,7 +213,7 @@ public class MenuGameplay : MonoSingleton<MenuGameplay>
         {
             if (h == null) continue;
             h.currentHealth = float.PositiveInfinity;
-            if (h.navMesh is not null) h.navMesh.stoppingDistance = h.rangeAttack * StopInsideReach;
+            if (h.navMesh is not null && h is not BossSolider) h.navMesh.stoppingDistance = h.rangeAttack * StopInsideReach;
         }
     }
 

@@ -21,6 +21,8 @@ public sealed record CommandLine
     public string? Army { get; init; }
     /// <summary>Developer option: ask for a rewarded ad as soon as one is loaded (to see the ad overlay).</summary>
     public bool SampleAd { get; init; }
+    /// <summary>Developer option: the profile's gate level becomes N and that gate-mode battle starts.</summary>
+    public int? GateLevel { get; init; }
 
     /// <summary>Frames a headless run takes when no count is given (ten seconds of game at 60 fps).</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -40,13 +42,16 @@ public sealed record CommandLine
           --sandbox [SETUP]     start a sandbox battle: two armies on the battlefield, fighting at once;
                                 SETUP is a preset (melee, rangers, cavalry, bosses, mixed, mixed200) or
                                 e.g. "20 Knight L10, 5 Ranger L20 vs 20 Knight L5, 1 Demon" (default melee);
-                                uses a throwaway data folder unless --data-dir is given
+                                "draw" (or "draw vs 20 Knight L5") leaves the player's army to be drawn
+                                with strokes on the field; uses a throwaway data folder unless --data-dir
+                                is given
           --level N             make N the profile's next basic-mode level and start its battle from the
                                 home screen (any level can be looked at, played and measured)
           --army ROWS           with --level: the player's army stands on the field and the countdown starts
                                 by itself; ROWS as "Knight 10 z-3, Ranger 8 z-5, DragonLord 2 z-1"
           --save-every N        add one gold every frame and save the profile every N frames, logging
                                 each save (for the kill-and-restart harness; throwaway data folders only)
+          --gate-level N        make N the profile's gate level and start that gate-mode battle
           --sample-ad           pause and ask for a rewarded ad as soon as one is loaded, as the battle's
                                 ad buttons do (shows the sample-ad overlay over the home or a sandbox)
         """;
@@ -86,6 +91,10 @@ public sealed record CommandLine
                     c = c with { Sandbox = setup };
                     break;
                 case "--sample-ad": c = c with { SampleAd = true }; break;
+                case "--gate-level":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int gateLevel) || gateLevel <= 0) { error = "--gate-level needs a positive whole number"; return null; }
+                    c = c with { GateLevel = gateLevel };
+                    break;
                 case "--save-every":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0) { error = "--save-every needs a positive whole number"; return null; }
                     c = c with { SaveEvery = every };

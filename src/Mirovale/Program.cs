@@ -61,6 +61,7 @@ public static class Program
     {
         if (options.SaveEvery is { } every) Game.SaveDrill.Begin(world, every);
         if (options.SampleAd) Game.SampleAdRequest.Begin(world);
+        if (options.GateLevel is { } gateLevel) Content.Scenes.DeveloperLevel.Begin(world, gateLevel, gate: true);
         if (options.Sandbox is { } text && Content.Sandbox.SandboxSetup.Parse(text, out _) is { } setup)
             Content.Sandbox.BattleSandbox.Begin(world, setup);
         if (options.Level is { } level)

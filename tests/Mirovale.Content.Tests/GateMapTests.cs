@@ -55,7 +55,11 @@ public class GateMapTests
         { "stage count", m => m["totalStage"] = 2, "totalStage: 2 but the map lists 1 stages" },
         { "no small tower", m => Stage(m)["towers"] = new JsonArray(), "stages[0].towers: the stage has no small enemy tower" },
         { "gate off the ground", m => Gate(m)["position"] = new JsonArray(40, 0, 0), "stages[0].gates[0].position: (40, 0) is off the stage's ground" },
-        { "gate inside a wall", m => Gate(m)["position"] = new JsonArray(-7, 0, 0), "stages[0].gates[0].position: (-7, 0) is inside a wall" },
+        { "gate inside a wall", m =>
+            {
+                Stage(m)["walls"] = JsonNode.Parse("""[{ "position": [-7, 0, 0], "size": [8, 1] }]""");
+                Gate(m)["position"] = new JsonArray(-7, 0, 0);
+            }, "stages[0].gates[0].position: (-7, 0) is inside a wall" },
         { "short position", m => Gate(m)["position"] = new JsonArray(1, 2), "stages[0].gates[0].position: needs three finite numbers" },
         { "null list", m => Stage(m)["bars"] = null, "stages[0]: towers, gates, blocks, bars, deathZones and walls must be lists" },
         { "wrong level", m => m["level"] = 9, "level: 9 does not match the file's number 1" },

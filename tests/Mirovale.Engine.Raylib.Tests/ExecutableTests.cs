@@ -14,6 +14,11 @@ public class CommandLineTests
     [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
     [InlineData(new[] { "--sandbox", "20 Dragons vs 3 Knight" }, "unknown kind 'Dragons'")]
     [InlineData(new[] { "--save-every", "0" }, "--save-every needs a positive whole number")]
+    [InlineData(new[] { "--level", "0" }, "--level needs a positive whole number")]
+    [InlineData(new[] { "--level" }, "--level needs a positive whole number")]
+    [InlineData(new[] { "--army", "Knight 5 z-2" }, "--army goes with --level")]
+    [InlineData(new[] { "--level", "3", "--army", "Knight five z-2" }, "not 'Kind count zDepth'")]
+    [InlineData(new[] { "--level", "3", "--army", "Archer 5 z-2" }, "names no soldier template or boss")]
     public void Mistakes_are_refused_with_a_reason(string[] args, string reason)
     {
         Assert.Null(Mirovale.CommandLine.Parse(args, out var error));
@@ -30,6 +35,8 @@ public class CommandLineTests
         Assert.Equal(4, Mirovale.CommandLine.Parse(["--save-every", "4"], out _)!.SaveEvery);
         Assert.Equal("melee", Mirovale.CommandLine.Parse(["--sandbox", "--headless"], out _)!.Sandbox);
         Assert.Equal("2 Knight vs 1 Demon", Mirovale.CommandLine.Parse(["--sandbox", "2 Knight vs 1 Demon"], out _)!.Sandbox);
+        var level = Mirovale.CommandLine.Parse(["--level", "40", "--army", "Knight1 20 z-2, DragonLord 2 z0"], out _)!;
+        Assert.Equal((40, "Knight1 20 z-2, DragonLord 2 z0"), (level.Level, level.Army));
     }
 }
 
@@ -98,6 +105,7 @@ public class ExecutableTests
     [Theory]
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]
+    [InlineData(1, "SIGHUP")]
     public void A_terminated_or_interrupted_run_saves_the_profile_as_closing_the_window_does(int signal, string name)
     {
         if (!OperatingSystem.IsLinux()) return; // POSIX signals by number

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Mirovale.Content;
+using Mirovale.Game;
 using Mirovale.Engine.Raylib.Platform;
 using Mirovale.Testing;
 
@@ -87,5 +89,40 @@ public class InstantClickTests
             Assert.Equal(new System.Numerics.Vector2(270, 960 - 300), field.Edges[0].At);
             Assert.Equal(3, clicks);
         });
+    }
+
+    [ClickFact]
+    public void Instant_clicks_on_fight_and_on_the_battle_s_home_button_go_there_and_back()
+    {
+        WindowThread.Run(() =>
+        {
+            using var game = new GameHost(clock: () => new DateTime(2025, 2, 5)).Boot(MirovaleGame.Register);
+            using var host = DesktopHost.TryOpen(game.World, new DesktopOptions { Audio = false, Unthrottled = true, FixedFrameTime = 1f / 60f }, out var error);
+            Assert.True(host is not null, $"window opens: {error}");
+            for (int i = 0; i < 5; i++) host!.Frame();
+
+            ClickCentreOf(host!, "UIMainMenu/UIBtn/UIHome/FightBtn");
+            for (int i = 0; i < 3; i++) host!.Frame();
+            Assert.Equal(GameMode.Start, GameManager.GameMode);
+            for (int i = 0; i < 600 && LevelLoader.Instance!.isLoading; i++) host!.Frame();
+            Assert.Equal([0, 1], game.LoadedScenes.Select(s => s.buildIndex));
+
+            ClickCentreOf(host!, "UIGamePlay/HomeBtn");
+            for (int i = 0; i < 5; i++) host!.Frame();
+            Assert.Equal([0], game.LoadedScenes.Select(s => s.buildIndex));
+            Assert.Equal(GameMode.Menu, GameManager.GameMode);
+        });
+    }
+
+    private static void ClickCentreOf(DesktopHost host, string path)
+    {
+        var rt = GameObject.Find(path)!.GetComponent<RectTransform>()!;
+        var corners = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        var world = host.World;
+        var screen = Letterbox.Compute(world.ScreenWidth, world.ScreenHeight).CanvasToScreen(new System.Numerics.Vector2(centre.X, 1920f - centre.Y));
+        // Screen pixels have y up from the bottom; the window's go down from the top.
+        Xdo.InstantClick((int)screen.X, world.ScreenHeight - (int)screen.Y);
     }
 }

@@ -13,8 +13,8 @@ public static class CastleModels
     public const int Count = 6;
 
     /// <summary>Where the skill icons hang on each model: over the left and right front towers.</summary>
-    public static Vector3 TornadoAnchor(int number) => new(-Spec(number).HalfWidth, Spec(number).TowerHeight + 1.6f, 0f);
-    public static Vector3 ThunderAnchor(int number) => new(Spec(number).HalfWidth, Spec(number).TowerHeight + 1.6f, 0f);
+    public static Vector3 TornadoAnchor(int number) => new(-TierOf(number).HalfWidth, TierOf(number).TowerHeight + 1.6f, 0f);
+    public static Vector3 ThunderAnchor(int number) => new(TierOf(number).HalfWidth, TierOf(number).TowerHeight + 1.6f, 0f);
 
     private static readonly Lazy<Model>[] Blue = Make(true), Red = Make(false);
 
@@ -34,7 +34,7 @@ public static class CastleModels
 
     private readonly record struct Tier(float HalfWidth, float WallHeight, float TowerHeight, float KeepHeight, int ExtraTowers, bool OuterWall, Color StoneColor, Color Trim);
 
-    private static Tier Spec(int number) => number switch
+    private static Tier TierOf(int number) => number switch
     {
         1 => new Tier(3.2f, 1.8f, 3.0f, 0f, 0, false, Palette.Wood, Palette.Wood),
         2 => new Tier(3.2f, 2.2f, 3.4f, 3.6f, 0, false, Palette.Stone, Palette.StoneDark),
@@ -48,7 +48,7 @@ public static class CastleModels
     private static Model BuildFort(bool player)
     {
         var side = player ? Palette.Blue : Palette.Red;
-        var t = Spec(1);
+        var t = TierOf(1);
         var b = new ModelBuilder(player ? "CastleBlue1" : "CastleRed1");
         for (int i = 0; i < 11; i++)
         {
@@ -77,7 +77,7 @@ public static class CastleModels
     private static Model BuildStone(int number, bool player)
     {
         var side = player ? Palette.Blue : Palette.Red;
-        var t = Spec(number);
+        var t = TierOf(number);
         var b = new ModelBuilder((player ? "CastleBlue" : "CastleRed") + number);
         float w = t.HalfWidth * 2f;
         b.Box("wall", new Vector3(w, t.WallHeight, 1.2f), new Vector3(0, t.WallHeight / 2f, 0), t.StoneColor);

@@ -18,6 +18,9 @@ public sealed class BattleSandbox : MonoBehaviour
     public const float FrontTeam1 = -1f, FrontTeam2 = 7f;
     public const int RowWidth = 25;
 
+    /// <summary>The basic-mode level of a drawing sandbox: the first with counted ink and no tutorial stroke.</summary>
+    public const int DrawingLevel = 6;
+
     [NotCloned] public SandboxSetup? setup;
     [NotCloned] public readonly List<Human> Team1 = new();
     [NotCloned] public readonly List<Human> Team2 = new();
@@ -48,6 +51,8 @@ public sealed class BattleSandbox : MonoBehaviour
             yield break;
         }
         WriteProfile(manager.PlayerData, setup.Team1);
+        // Drawing: past the tutorial levels, so strokes follow their shapes and the ink is counted.
+        if (setup.Drawing && manager.PlayerData.LevelMapBasic.Level < DrawingLevel) manager.PlayerData.LevelMapBasic.Level = DrawingLevel;
         manager.PlayBtn();
         // Straight to combat: the battle scene then sets up no formation and runs no countdown.
         GameManager.GameMode = GameMode.Combat;
@@ -56,8 +61,12 @@ public sealed class BattleSandbox : MonoBehaviour
         WithoutBattleRules(manager, controller);
         Spawn(shelf, setup.Team1, TeamType.Team1, controller.SoldierPool, Team1);
         Spawn(shelf, setup.Team2, TeamType.Team2, controller.PoolSpawn, Team2);
-        WatchCamera();
+        // The battle's own camera shows the whole field to draw on.
+        if (setup.Drawing) GamePlayController.isTutorial = false;
+        else WatchCamera();
         GameManager.GameMode = GameMode.Combat;
+        // The start prompt shows itself on its first frame; the sandbox is already fighting.
+        StartCoroutine(DismissStartPrompt(controller));
         Ready = true;
         Debug.Log("sandbox battle: " + setup);
     }
@@ -71,6 +80,18 @@ public sealed class BattleSandbox : MonoBehaviour
         if (controller.EnemyController is { } enemy) enemy.enabled = false;
         foreach (var skills in controller.World.FindObjectsOfType<SkillController>()) skills.enabled = false;
         foreach (var house in controller.World.FindObjectsOfType<MainHouse>()) house.gameObject.SetActive(false);
+    }
+
+    // As if the player had touched the prompt and the countdown had run: nothing covers the field.
+    private static IEnumerator DismissStartPrompt(GamePlayController controller)
+    {
+        yield return null;
+        foreach (var start in controller.World.FindObjectsOfType<UITimeStart>())
+        {
+            start.TouchStart();
+            start.CancelInvoke();
+            start.text?.gameObject.SetActive(false);
+        }
     }
 
     /// <summary>Where the sandbox's camera looks from: closer than the battle's, over the middle of the field.</summary>

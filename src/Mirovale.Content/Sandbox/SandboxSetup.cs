@@ -14,9 +14,13 @@ public readonly record struct Squad(SoldierType Kind, int Count, int Level, Boss
 /// by "vs", each squad "COUNT KIND [LLEVEL]", where KIND is a unit kind (Knight, Knight1, Ranger,
 /// Ranger1, Cavalier) or a boss (GiantStick, ... DragonLord); for example
 /// "20 Knight L10, 10 Ranger L10 vs 20 Knight L5". A few named presets stand for common set-ups.
+/// The player's side may be the word "draw" ("draw vs 15 Knight L5"): no player army, the player
+/// draws it with strokes on the battlefield.
 /// </summary>
-public sealed record SandboxSetup(IReadOnlyList<Squad> Team1, IReadOnlyList<Squad> Team2)
+public sealed record SandboxSetup(IReadOnlyList<Squad> Team1, IReadOnlyList<Squad> Team2, bool Drawing = false)
 {
+    public const string DrawWord = "draw";
+
     public static readonly IReadOnlyDictionary<string, string> Presets = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
         ["melee"] = "20 Knight L10 vs 20 Knight L5",
@@ -25,9 +29,10 @@ public sealed record SandboxSetup(IReadOnlyList<Squad> Team1, IReadOnlyList<Squa
         ["bosses"] = "1 GiantStick, 1 Demon, 1 Hellhound, 1 DemonKing, 1 StoneGuardian, 1 WarDinosaur, 1 DragonLord vs 40 Knight L20",
         ["mixed"] = "20 Knight L20, 10 Cavalier L20, 10 Ranger L20, 1 GiantStick vs 20 Knight L20, 10 Cavalier L20, 10 Ranger L20, 1 Demon",
         ["mixed200"] = "120 Knight L20, 40 Cavalier L20, 40 Ranger L25 vs 120 Knight L20, 40 Cavalier L20, 40 Ranger L25",
+        ["draw"] = "draw vs 15 Knight L5, 6 Ranger L5, 4 Cavalier L5",
     };
 
-    public override string ToString() => string.Join(", ", Team1) + " vs " + string.Join(", ", Team2);
+    public override string ToString() => (Drawing ? DrawWord : string.Join(", ", Team1)) + " vs " + string.Join(", ", Team2);
 
     /// <summary>Two equal armies of <paramref name="perSide"/> units: knights, cavalry and rangers 3:1:1, as "mixed200".</summary>
     public static string Mixed(int perSide)
@@ -45,11 +50,12 @@ public sealed record SandboxSetup(IReadOnlyList<Squad> Team1, IReadOnlyList<Squa
         if (Presets.TryGetValue(text.Trim(), out var preset)) text = preset;
         var sides = text.Split(" vs ", StringSplitOptions.TrimEntries);
         if (sides.Length != 2) { error = "a sandbox set-up needs two sides separated by \" vs \""; return null; }
-        var a = ParseSide(sides[0], out error);
+        bool drawing = sides[0].Equals(DrawWord, StringComparison.OrdinalIgnoreCase);
+        var a = drawing ? new List<Squad>() : ParseSide(sides[0], out error);
         if (a is null) return null;
         var b = ParseSide(sides[1], out error);
         if (b is null) return null;
-        return new SandboxSetup(a, b);
+        return new SandboxSetup(a, b, drawing);
     }
 
     private static List<Squad>? ParseSide(string side, out string error)

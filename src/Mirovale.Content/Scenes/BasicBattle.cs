@@ -25,13 +25,13 @@ public static class BasicBattle
 
     public sealed record Parts(GameObject Controller, GameObject PlayerCastle, GameObject EnemyCastle, Canvas Canvas);
 
-    public static Parts Build(Transform field, Action goHome)
+    public static Parts Build(Transform field)
     {
         var playerCastle = Castle("Castle1", PlayerCastle, player: true, out var playerHouse, out var playerCastleController);
         var enemyCastle = Castle("Castle2", EnemyCastle, player: false, out var enemyHouse, out _);
 
         var canvas = UiKit.Canvas("UIGamePlay", sortingOrder: 20);
-        UiKit.Button("HomeBtn", canvas.transform, new Vector2(1f, 1f), new Vector2(-150, -90), new Vector2(240, 110), UiKit.BlueButton, "HOME", goHome);
+        BattleScenes.HomeButton(canvas.transform);
         var ui = BattleInterface.Build(canvas.transform);
         canvas.gameObject.AddComponent<UIGamePlay>(u => u.InGamePlayUI = ui.InGamePlayUI);
 

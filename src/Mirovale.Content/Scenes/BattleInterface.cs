@@ -30,7 +30,7 @@ internal static class BattleInterface
         UiKit.Label(UiKit.Rect("PlayerCastleTitle", playerBar.transform, new Vector2(0.5f, 1f), new Vector2(0, 32), new Vector2(440, 46)), "YOUR CASTLE", 32, Color.white, bold: true, outline: true);
 
         var group = UiKit.Stretch("InGamePlayUI", canvas).gameObject;
-        var maxArmy = AdButton("MaxArmyBtn", group.transform, new Vector2(-120, -300), "MAX\nARMY", pics.AdButton);
+        var maxArmy = AdButton("MaxArmyBtn", group.transform, new Vector2(-120, -400), "MAX\nARMY", pics.AdButton);
         var cards = UiKit.Stretch("UICardSelect", canvas, active: false).gameObject;
 
         Countdown(canvas);
@@ -58,7 +58,7 @@ internal static class BattleInterface
     }
 
     // The start prompt, the "DrawNow" prompt, the countdown number and the tutorial hands.
-    private static void Countdown(Transform canvas)
+    public static void Countdown(Transform canvas)
     {
         var pics = BattlePictures.All;
         var root = UiKit.Stretch("UITimeStart", canvas);

@@ -71,8 +71,8 @@ internal static class DrawingKit
         {
             r.alignment = LineAlignment.TransformUp;
             r.useWorldSpace = false;
-            r.startWidth = 0.32f;
-            r.endWidth = 0.42f;
+            r.startWidth = 0.42f;
+            r.endWidth = 0.55f;
             r.startColor = InkColor;
             r.endColor = InkTip;
             r.smoothSteps = 4;
@@ -125,17 +125,19 @@ internal static class DrawingKit
 
     private static void Preview(Transform canvas, GameObject controller, DrawManager draw)
     {
-        var card = UiKit.Rect("StrokePreview", canvas, Vector2.Zero, Vector2.Zero, new Vector2(300, 150), active: false);
-        UiKit.Image(card, UiKit.Panel, new Color(0.08f, 0.1f, 0.22f, 0.8f), sliced: true);
-        var iconRt = UiKit.Rect("Icon", card.transform, new Vector2(0f, 0.5f), new Vector2(62, 0), new Vector2(96, 96));
+        // Icon on the left; the kind on top; how many and the ink spent below.
+        var card = UiKit.Rect("StrokePreview", canvas, Vector2.Zero, Vector2.Zero, new Vector2(350, 150), active: false);
+        // The card passes the pointer through: it must never catch the press of the next stroke.
+        UiKit.Image(card, UiKit.Panel, new Color(0.08f, 0.1f, 0.22f, 0.82f), sliced: true).raycastTarget = false;
+        var iconRt = UiKit.Rect("Icon", card.transform, new Vector2(0f, 0.5f), new Vector2(64, 0), new Vector2(100, 100));
         var icon = UiKit.Image(iconRt, null, Color.white);
         icon.raycastTarget = false;
-        var kindRt = UiKit.Rect("Kind", card.transform, new Vector2(0f, 1f), new Vector2(200, -38), new Vector2(190, 56));
+        var kindRt = UiKit.Rect("Kind", card.transform, new Vector2(0f, 1f), new Vector2(240, -42), new Vector2(220, 56));
         var kind = UiKit.Label(kindRt, "", 34, Color.white, TextAnchor.MiddleLeft, bold: true);
-        var countRt = UiKit.Rect("Count", card.transform, new Vector2(1f, 1f), new Vector2(-40, -38), new Vector2(80, 56));
-        var count = UiKit.Label(countRt, "", 34, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleRight, bold: true);
-        var inkRt = UiKit.Rect("Ink", card.transform, new Vector2(0f, 0f), new Vector2(200, 40), new Vector2(190, 50));
-        var ink = UiKit.Label(inkRt, "", 30, new Color(0.7f, 0.8f, 1f), TextAnchor.MiddleLeft);
+        var countRt = UiKit.Rect("Count", card.transform, new Vector2(0f, 0f), new Vector2(170, 42), new Vector2(80, 50));
+        var count = UiKit.Label(countRt, "", 34, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleLeft, bold: true);
+        var inkRt = UiKit.Rect("Ink", card.transform, new Vector2(1f, 0f), new Vector2(-78, 42), new Vector2(140, 50));
+        var ink = UiKit.Label(inkRt, "", 30, new Color(0.7f, 0.8f, 1f), TextAnchor.MiddleRight);
         var assets = GameAsset.Instance;
         var kindIcons = new Sprite?[Enum.GetValues<SoldierType>().Length];
         if (assets is not null)

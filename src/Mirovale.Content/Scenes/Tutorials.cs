@@ -26,7 +26,8 @@ internal static class Tutorials
             d.isDrawHorse = true;
             d.pos = [new Vector3(-230, -40, 0), new Vector3(0, -320, 0), new Vector3(230, -40, 0)];
         });
-        Turning(root.transform, "Level5", new Vector2(0, -300), 230f, d => d.isHalfCircle = true);
+        // The arc starts on the left and turns over the top to the right, as a boss stroke is drawn.
+        Turning(root.transform, "Level5", new Vector2(0, -200), -230f, d => d.isHalfCircle = true);
         root.gameObject.AddComponent<TutorialController>();
         return root.gameObject;
     }
@@ -40,7 +41,8 @@ internal static class Tutorials
         hand.gameObject.AddComponent<AnimHand>();
     }
 
-    // A hand turning about a centre, its fingertip at the given radius from it.
+    // A hand turning about a centre, its fingertip at the given radius from it (to the right of the
+    // centre, or to the left for a negative radius).
     private static void Turning(Transform root, string level, Vector2 centre, float radius, Action<TutorialDraw> set)
     {
         var tip = BattlePictures.HandTip;

@@ -117,12 +117,12 @@ internal static class UiKit
     }
 
     /// <summary>A raised button with a label; <paramref name="onClick"/> runs on a click.</summary>
-    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, string caption, Action onClick)
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, string caption, Action? onClick = null)
     {
         var rt = Rect(name, parent, anchor, position, size);
         var img = Image(rt, sprite, Color.white, sliced: true);
         var button = rt.gameObject.AddComponent<Button>(b => b.targetGraphic = img);
-        button.onClick.AddListener(onClick);
+        if (onClick is not null) button.onClick.AddListener(onClick);
         var text = Stretch("Text", rt.transform);
         Label(text, caption, size.Y * 0.42f, Color.white, bold: true, outline: true);
         return button;

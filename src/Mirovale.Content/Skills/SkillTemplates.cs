@@ -26,11 +26,11 @@ public static class SkillTemplates
 
     private static readonly Color Ember = new(1f, 0.55f, 0.15f), Rock = new(0.35f, 0.22f, 0.16f), Flame = new(1f, 0.8f, 0.3f);
     private static readonly Color Wind = new(0.78f, 0.8f, 0.84f, 0.85f), WindDark = new(0.6f, 0.63f, 0.68f, 0.85f);
-    private static readonly Color Snow = new(0.95f, 0.98f, 1f, 0.95f), Bolt = new(1f, 0.97f, 0.7f);
+    private static readonly Color Snow = new(0.95f, 0.98f, 1f, 0.95f), Bolt = new(1f, 0.97f, 0.7f), BoltGlow = new(1f, 0.92f, 0.45f);
 
     private static readonly Lazy<Model> MeteorModel = new(() => new ModelBuilder("Meteorite")
-        .LowSphere("rock", 0.5f, Vector3.Zero, Rock)
-        .LowSphere("glow", 0.42f, new Vector3(0, 0.12f, 0), Ember, new Vector3(30, 40, 0))
+        .LowSphere("rock", 0.36f, Vector3.Zero, Rock)
+        .LowSphere("glow", 0.3f, new Vector3(0, 0.09f, 0), Ember, new Vector3(30, 40, 0))
         .Build());
 
     private static readonly Lazy<Model> TornadoModel = new(() => new ModelBuilder("Tornado")
@@ -52,7 +52,8 @@ public static class SkillTemplates
             var mid = (a + c) / 2f;
             float len = Vector3.Distance(a, c);
             float tilt = MathF.Atan2(c.X - a.X, a.Y - c.Y) * 180f / MathF.PI;
-            b.Box("seg" + i, new Vector3(0.22f, len + 0.1f, 0.22f), mid, Bolt, new Vector3(0, 0, tilt));
+            b.Box("seg" + i, new Vector3(0.32f, len + 0.1f, 0.32f), mid, Bolt, new Vector3(0, 0, tilt));
+            b.Box("glow" + i, new Vector3(0.7f, len + 0.2f, 0.08f), mid, BoltGlow, new Vector3(0, 0, tilt));
         }
         return b.Build();
     }
@@ -69,7 +70,7 @@ public static class SkillTemplates
         var body = go.AddComponent<Rigidbody>();
         body.useGravity = true;
         body.isKinematic = false;
-        go.AddComponent<SphereCollider>(c => c.radius = 0.5f);
+        go.AddComponent<SphereCollider>(c => c.radius = 0.36f);
         go.AddComponent<SphereCollider>(c => { c.radius = 0.8f; c.isTrigger = true; });
         Particles(go.transform, "Trail", loop: true, ps =>
         {
@@ -161,19 +162,6 @@ public static class SkillTemplates
             ps.maxParticles = 400;
             ps.colorOverLifetimeEnd = Color.white.WithAlpha(0.2f);
         }, new Vector3(0, 5f, 0));
-        Particles(go.transform, "Gust", loop: true, ps =>
-        {
-            ps.rateOverTime = 25f;
-            ps.startLifetime = new ParticleRange(1f, 1.6f);
-            ps.startSpeed = new ParticleRange(0.3f, 0.8f);
-            ps.startSize = new ParticleRange(1.2f, 2f);
-            ps.startColor = new Color(0.9f, 0.95f, 1f, 0.35f);
-            ps.simulationSpace = ParticleSystemSimulationSpace.World;
-            ps.shapeType = ParticleSystemShapeType.Box;
-            ps.shapeBoxSize = new Vector3(BlizzardSize.X, 0.2f, BlizzardSize.Z);
-            ps.sizeOverLifetimeEnd = 1.8f;
-            ps.colorOverLifetimeEnd = Color.white.WithAlpha(0f);
-        }, new Vector3(0, 0.4f, 0));
         go.AddComponent<Blizzard>(b =>
         {
             b.soldierType = SoldierType.Blizzard;
@@ -191,10 +179,10 @@ public static class SkillTemplates
         {
             ps.playOnAwake = false;
             ps.rateOverTime = 0f;
-            ps.bursts = [new ParticleBurst(0f, 36)];
-            ps.startLifetime = new ParticleRange(0.2f, 0.45f);
+            ps.bursts = [new ParticleBurst(0f, 60)];
+            ps.startLifetime = new ParticleRange(0.25f, 0.55f);
             ps.startSpeed = new ParticleRange(4f, 9f);
-            ps.startSize = new ParticleRange(0.2f, 0.5f);
+            ps.startSize = new ParticleRange(0.35f, 0.8f);
             ps.startColor = new ParticleColorRange(Color.white, Bolt);
             ps.simulationSpace = ParticleSystemSimulationSpace.World;
             ps.shapeType = ParticleSystemShapeType.Hemisphere;
@@ -202,7 +190,7 @@ public static class SkillTemplates
             ps.drag = 2f;
             ps.sizeOverLifetimeEnd = 0.3f;
             ps.colorOverLifetimeEnd = Color.white.WithAlpha(0f);
-            ps.maxParticles = 72;
+            ps.maxParticles = 120;
         }, new Vector3(0, -Line.MeteorHeight + 0.2f, 0));
         go.AddComponent<Thunder>(t =>
         {

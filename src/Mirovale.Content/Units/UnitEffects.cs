@@ -49,9 +49,9 @@ internal static class UnitEffects
         return ps;
     }
 
-    /// <summary>A melee weapon's hit spark.</summary>
+    /// <summary>A melee weapon's hit spark: a short flash of white and gold, big enough to read in a crowd.</summary>
     public static ParticleSystem Spark(Transform weapon) =>
-        Burst(weapon, "Spark", Vector3.Zero, 8, new(0.12f, 0.25f), new(2f, 4f), new(0.06f, 0.12f), new(Color.white, new Color(1f, 0.85f, 0.3f)), gravity: 0.5f, radius: 0.05f);
+        Burst(weapon, "Spark", Vector3.Zero, 12, new(0.2f, 0.35f), new(2.5f, 5f), new(0.14f, 0.26f), new(Color.white, new Color(1f, 0.8f, 0.2f)), gravity: 0.5f, radius: 0.08f);
 
     /// <summary>Stars circling a stunned unit's head.</summary>
     public static ParticleSystem Stun(Transform parent, float height)

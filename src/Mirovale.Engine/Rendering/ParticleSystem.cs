@@ -141,6 +141,10 @@ public sealed partial class ParticleSystem : Behaviour
         {
             // Played at the next simulation step, so settings made right after creation count.
             autoPlayPending = true;
+            // The buffers are made when the system comes to life (a unit spawned, an effect pooled),
+            // not at its first burst in the middle of a fight.
+            _particles ??= new Particle[Math.Min(Math.Max(1, maxParticles), 64)];
+            if (_burstFired.Length != bursts.Length) _burstFired = new int[bursts.Length];
         }
         else
         {

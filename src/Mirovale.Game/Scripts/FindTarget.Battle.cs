@@ -5,10 +5,8 @@ namespace Mirovale.Game;
 
 // Where the target finder meets the battle controller, castles, towers and the menu backdrop.
 //
-// Seam: the gate-mode towers (TowerGate) and the backdrop battle's waves (MenuGameplay.SpawnEnemy)
-// arrive with later work; replace each body below with the real call when it exists. Until then
-// there is no tower to aim at and no wave to call. The castle rule, the victory and the castles as
-// targets are the basic-mode battle's.
+// Seam: the backdrop battle's waves (MenuGameplay.SpawnEnemy) arrive with later work; replace the
+// body below with the real call when it exists. Until then there is no wave to call.
 public partial class FindTarget
 {
     /// <summary><c>GamePlayController.CanAttackEnemyCastle()</c>: the basic-mode level is a multiple of 10.</summary>
@@ -50,7 +48,26 @@ public partial class FindTarget
     }
 
     /// <summary>The nearest tower (<c>TowerGate</c> on an object tagged "MainHome") of the other side closer than <paramref name="best"/>.</summary>
-    private static GameObject? NearestTower(Vector3 from, TeamType ownTeam, float best) => null;
+    private GameObject? NearestTower(Vector3 from, TeamType ownTeam, float best)
+    {
+        var homes = _homes ??= new List<GameObject>(8);
+        homes.Clear();
+        World.FindGameObjectsWithTag(MainHomeTag, homes);
+        GameObject? found = null;
+        for (int i = 0; i < homes.Count; i++)
+        {
+            var tower = homes[i].GetComponent<TowerGate>();
+            if (tower is null || tower.teamType == ownTeam) continue;
+            float d = Vector3.Distance(from, homes[i].transform.position);
+            if (d < best)
+            {
+                best = d;
+                found = homes[i];
+            }
+        }
+        homes.Clear();
+        return found;
+    }
 
     /// <summary><c>MenuGameplay.SpawnEnemy()</c>: a new enemy wave for the backdrop battle.</summary>
     private static void SpawnMenuEnemies() { }

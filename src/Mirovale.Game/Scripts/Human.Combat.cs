@@ -121,4 +121,26 @@ public abstract partial class Human
         _lookTween.Kill();
         _lookTween = transform.TweenRotate(look, 1f);
     }
+
+    /// <summary>
+    /// A melee unit's reaction to touching an enemy's body: it takes the enemy as its target, turns to
+    /// Attack and counts down to its next blow (<see cref="BeginContactAttack"/>). In the gate mode a
+    /// unit that <paramref name="hurtsInGateMode"/> also hurts what it touches at once.
+    /// </summary>
+    protected void ReactToBodyContact(Collider other, bool hurtsInGateMode)
+    {
+        if (!IsCombatant(other, teamType, out var combat)) return;
+        if (hurtsInGateMode && GameManager.GamePlayMode == GamePlayMode.GateMode) combat.TakeDamage((int)damage);
+        behaviour = BehaviourUnits.Attack;
+        target = other.gameObject;
+        agrability -= Time.deltaTime;
+        if (agrability < 0f)
+        {
+            agrability = agrabilityBase;
+            BeginContactAttack();
+        }
+    }
+
+    /// <summary>How a blow started by a body contact begins: the attack animation by default.</summary>
+    protected virtual void BeginContactAttack() => GetAnimAttack();
 }

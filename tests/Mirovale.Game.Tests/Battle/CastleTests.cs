@@ -166,6 +166,30 @@ public class CastleTests
     }
 
     [Fact]
+    public void A_castle_is_moved_whole_to_a_placement()
+    {
+        using var host = TestBattle.Start(3);
+        var castle = host.World.FindObjectsOfType<CastleController>().Single(c => c.teamType == TeamType.Team2);
+        var house = TestBattle.House(host, TeamType.Team2).transform;
+        var offset = house.position - castle.currentTower!.transform.position;
+        var target = new GameObject("StagePlace").transform;
+        target.SetPositionAndRotation(new System.Numerics.Vector3(4f, 0f, 50f), System.Numerics.Quaternion.Identity);
+
+        castle.SetPosCastle(target);
+
+        Assert.Equal(target.position, castle.currentTower.transform.position);
+        Assert.Equal(target.rotation, castle.currentTower.transform.rotation);
+        // The hit volume went along, turned with the castle (it faced the other way before).
+        Assert.Equal(target.position - offset, house.position, new Vec3Near(1e-3f));
+    }
+
+    private sealed class Vec3Near(float tolerance) : IEqualityComparer<System.Numerics.Vector3>
+    {
+        public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(System.Numerics.Vector3 v) => 0;
+    }
+
+    [Fact]
     public void The_player_castle_follows_the_castle_upgrade_level()
     {
         using var host = TestBattle.Start(1, profile: p => p.Tower.Level = 31);

@@ -22,18 +22,21 @@ public class SkillControllerTests
         return (thunder, tornado);
     }
 
-    private static List<float> StrikeTimes(Testing.GameHost host, string name, float seconds)
+    // When each skill's copies appeared, by template name, over the given seconds.
+    private static Dictionary<string, List<float>> StrikeTimes(Testing.GameHost host, float seconds)
     {
-        var times = new List<float>();
+        var times = new Dictionary<string, List<float>> { ["ThunderProbe"] = new(), ["TornadoProbe"] = new() };
         var seen = new HashSet<GameObject>();
         for (float t = 0; t < seconds; t += host.FrameTime)
         {
             host.Step();
             foreach (var p in host.World.FindObjectsOfType<Probe>())
-                if (p.name == name && seen.Add(p.gameObject)) times.Add(MathF.Round(host.World.Time.time, 1));
+                if (seen.Add(p.gameObject)) times[p.name].Add(MathF.Round(host.World.Time.time, 1));
         }
         return times;
     }
+
+    private static float[] Gaps(List<float> times) => times.Zip(times.Skip(1), (a, b) => MathF.Round(b - a, 1)).ToArray();
 
     // A castle that outlasts the enemy rangers' volleys, so the battle stays in combat as long as a test needs.
     private static void Sturdy(PlayerData p) => p.Tower.Health = 1_000_000;
@@ -52,11 +55,14 @@ public class SkillControllerTests
         TestBattle.Combat(host);
         float t0 = host.World.Time.time;
 
-        var thunder = StrikeTimes(host, "ThunderProbe", 12.2f);
+        var strikes = StrikeTimes(host, 15.2f);
 
-        Assert.Equal(3, thunder.Count);
-        Assert.Equal([4f, 4f], thunder.Zip(thunder.Skip(1), (a, b) => MathF.Round(b - a, 1)).ToArray());
+        var thunder = strikes["ThunderProbe"];
+        var tornado = strikes["TornadoProbe"];
+        Assert.Equal([4f, 4f], Gaps(thunder));
+        Assert.Equal([5f, 5f], Gaps(tornado));
         Assert.InRange(thunder[0] - t0, 3.9f, 4.1f);
+        Assert.InRange(tornado[0] - t0, 4.9f, 5.1f);
     }
 
     [Fact]

@@ -57,9 +57,12 @@ public class InkTests
     }
 
     [Fact]
-    public void The_gate_mode_never_refills()
+    public void The_gate_mode_starts_with_endless_ink_and_never_refills()
     {
-        using var arena = new DrawArena(kind: GamePlayMode.GateMode);
+        using var arena = new DrawArena(level: 12, kind: GamePlayMode.GateMode);
+        Assert.True(arena.Ink.IsMax);
+        Assert.Equal(9999999, arena.Ink.MaxInk);
+        Assert.Equal("∞", arena.Ink.text!.text);
         arena.SetInk(100, 400);
         arena.Host.StepSeconds(3f);
         Assert.Equal(100, arena.Ink.MaxInk);
@@ -139,7 +142,6 @@ public class InkTests
     public void The_ink_ad_makes_the_ink_endless_only_when_watched_and_the_battle_always_resumes(bool ready, bool watched, bool granted)
     {
         using var arena = new DrawArena();
-        var events = TestServices.Analytics(arena.World);
         var ads = TestServices.Ads(arena.World);
         ads.Ready = ready;
         ads.WatchToTheEnd = watched;
@@ -150,13 +152,15 @@ public class InkTests
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(granted, arena.Ink.IsMax);
         Assert.Equal(granted ? 9999999 : 100, arena.Ink.MaxInk);
-        Assert.Equal(granted, events.Events.Contains("Mirovale_WatchAdsInk"));
+        Assert.Equal(granted, arena.Host.Analytics.Contains("Mirovale_WatchAdsInk"));
     }
 
     [Fact]
     public void Without_an_ad_service_the_ink_button_leaves_the_battle_running()
     {
         using var arena = new DrawArena();
+        Objects.Destroy(ApplovinBridge.instance!.gameObject);
+        arena.Host.Step();
         arena.Ink.WatchAdsInk();
         Assert.Equal(1f, Time.timeScale);
         Assert.False(arena.Ink.IsMax);

@@ -117,6 +117,54 @@ public class StrokeCaptureTests
         Assert.NotEmpty(arena.PlayerUnits());
     }
 
+    [Theory]
+    [InlineData(GameMode.Start, 3)]
+    [InlineData(GameMode.Combat, 3)]
+    [InlineData(GameMode.GameOver, 0)]
+    public void Strokes_are_drawn_in_every_phase_but_the_end_of_the_battle(GameMode phase, int units)
+    {
+        using var arena = new DrawArena();
+        arena.SetInk(400, 400);
+        GameManager.GameMode = phase;
+        arena.DrawStroke([Z(-3), Z(-2), Z(-1), Z(0)]);
+        arena.Host.Step();
+        Assert.Equal(units, arena.PlayerUnits().Count);
+        // A drawn stroke stays, hidden, under the soldier container.
+        if (units > 0) Assert.Same(arena.Controller.SoldierPool, arena.Draw.currentLine!.transform.parent);
+    }
+
+    [Fact]
+    public void Single_entries_of_the_players_templates_can_be_replaced()
+    {
+        using var arena = new DrawArena();
+        arena.Draw.UpdateSpawnMaxSoldier();
+        Assert.Equal("Ranger1", arena.Draw.dictSoldier[SoldierType.Ranger]!.name);
+        var demon = arena.Draw.dictBoss[BossType.Demon];
+        arena.Draw.UpdateBoss(SoldierType.Boss, demon);
+        Assert.Same(demon, arena.Draw.dictSoldier[SoldierType.Boss]);
+        Assert.Equal("Knight", arena.Draw.dictSoldier[SoldierType.Knight]!.name);
+    }
+
+    [Fact]
+    public void A_second_finger_stops_the_samples_but_the_release_still_spawns_the_stroke()
+    {
+        using var arena = new DrawArena();
+        arena.SetInk(400, 400);
+        var s = Enumerable.Range(0, 8).Select(i => arena.Screen(Z(-4 + i * 0.6f))).ToArray();
+        arena.Host.TouchDown(1, s[0].X, s[0].Y);
+        for (int i = 1; i < 5; i++) arena.Host.TouchMove(1, s[i].X, s[i].Y);
+        var line = arena.Draw.currentLine!;
+        int recorded = line.listPos.Count;
+        Assert.Equal(4, recorded);
+        arena.Host.TouchDown(2, 100, 100);
+        for (int i = 5; i < 8; i++) arena.Host.TouchMove(1, s[i].X, s[i].Y);
+        Assert.Equal(recorded, line.listPos.Count);
+        arena.Host.Pointer.TouchUp(2);
+        arena.Host.Pointer.TouchUp(1);
+        arena.Host.Step(2);
+        Assert.Equal(recorded, arena.PlayerUnits().Count);
+    }
+
     [Fact]
     public void After_the_battle_ends_the_stroke_is_hidden_and_no_new_one_starts()
     {
@@ -150,6 +198,21 @@ public class StrokeCaptureTests
         Assert.Equal("DragonLord", arena.Draw.dictSoldier[SoldierType.Boss]!.name);
         Assert.Equal(Enum.GetValues<BossType>().Length, arena.Draw.dictBoss.Count);
         Assert.Equal("Meteorite", arena.Draw.dictSoldier[SoldierType.Meteorite]!.name);
+    }
+
+    [Theory]
+    [InlineData(GamePlayMode.Basic)]
+    [InlineData(GamePlayMode.GateMode)]
+    public void Both_battle_scenes_hold_every_template_a_stroke_or_formation_can_name(GamePlayMode kind)
+    {
+        using var arena = new DrawArena(kind: kind);
+        Assert.False(arena.Host.LogContains("the soldier "));
+        foreach (var type in DrawManager.DictionaryOrder)
+        {
+            Assert.NotNull(arena.Draw.dictSoldier[type]);
+            Assert.Equal(type.ToString(), arena.Draw.dictSoldierEnemy[type]!.name);
+        }
+        Assert.Same(arena.Ink, arena.Draw.InkController);
     }
 
     [Fact]

@@ -44,7 +44,6 @@ public class StrokeSpawnTests
     public void Each_unit_logs_its_kind_and_the_drawing_mission_counts_its_kind(SoldierType kind, BossType boss, string eventName)
     {
         using var arena = new DrawArena(profile: p => p.BossSelected = boss);
-        var events = TestServices.Analytics(arena.World);
         var mission = arena.Profile.GetMission(3)!;
         mission.soldierType = kind;
         mission.current = 0;
@@ -52,7 +51,9 @@ public class StrokeSpawnTests
         var line = StrokeWithRecord(arena, 8);
         line.SpawnSoldier(arena.Draw.dictSoldier[kind], kind);
         int n = arena.PlayerUnits().Count;
-        Assert.Equal(Enumerable.Repeat(eventName, n), events.Events);
+        Assert.Equal(kind == SoldierType.Boss ? 2 : kind == SoldierType.Cavalier ? 4 : 8, n);
+        Assert.Equal(n, arena.Host.Analytics.Count(eventName));
+        Assert.Equal(n, arena.Host.Analytics.Events.Count(e => e.Name.StartsWith(Line.EventPrefix, StringComparison.Ordinal)));
         Assert.Equal(n, mission.current);
 
         // Another kind's stroke does not count for the mission.
@@ -137,7 +138,6 @@ public class StrokeSpawnTests
     public void The_blizzard_always_lands_at_1_0_1_unscaled_and_unlogged()
     {
         using var arena = new DrawArena();
-        var events = TestServices.Analytics(arena.World);
         var line = arena.Press(new Vector3(-5, 0, 8))!;
         for (int i = 1; i < 25; i++) arena.Drag(new Vector3(-5 + i * 0.4f, 0, 8));
         line.SpawnSkill(arena.Draw.dictSoldier[SoldierType.Blizzard], SoldierType.Blizzard);
@@ -145,7 +145,7 @@ public class StrokeSpawnTests
         Assert.IsType<Blizzard>(blizzard);
         Assert.Equal(new Vector3(1, 0, 1), blizzard.transform.position);
         Assert.Equal(Vector3.One, blizzard.transform.localScale);
-        Assert.Empty(events.Events);
+        Assert.Equal(0, arena.Host.Analytics.Count("Mirovale_Blizzard"));
     }
 
     // The first stroke of levels 1-5 makes what the level teaches, whatever its shape (here a file

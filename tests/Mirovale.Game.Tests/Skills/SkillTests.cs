@@ -138,6 +138,27 @@ public class SkillTests
     }
 
     [Fact]
+    public void A_unit_the_tornado_lets_go_is_back_on_its_feet_2_s_later()
+    {
+        using var arena = new UnitArena();
+        var rider = arena.Spawn<Cavalry>(SoldierType.Cavalier, TeamType.Team2, new(0, 0, 0), new Soldier(1, 5, 1000, 2, 1, 1, SoldierType.Cavalier));
+        arena.Frames(1);
+        var tornado = Fire<Tornado>(arena, SkillTemplates.Tornado, new Vector3(0, 0, 0));
+        arena.Frames(2);
+        Assert.Equal(BehaviourUnits.SkillEffect, rider.behaviour);
+        Assert.Equal(0f, rider.navMesh!.speed);
+        // The tornado moves off (far away, at once): the unit leaves its volume.
+        tornado.rb!.position = new Vector3(0, 0, 20);
+        tornado.transform.position = new Vector3(0, 0, 20);
+        arena.Frames(2);
+        arena.Seconds(1.8f);
+        Assert.Equal(0f, rider.navMesh.speed);
+        arena.Seconds(0.4f);
+        Assert.Equal(rider.speedMovement, rider.navMesh.speed);
+        Assert.Equal(BehaviourUnits.FindTarget, rider.behaviour);
+    }
+
+    [Fact]
     public void Thunder_strikes_the_enemies_around_where_it_lands_and_nothing_else()
     {
         using var arena = new UnitArena();

@@ -29,6 +29,27 @@ public class ContactTests
         Assert.True(unit.target == tower.gameObject);
     }
 
+    // Rangers keep their distance and do not react to touch; a stunned boss ignores it until it recovers.
+    [Theory]
+    [InlineData(SoldierType.Ranger)]
+    [InlineData(SoldierType.Boss)]
+    public void Some_units_do_not_react_to_touch(SoldierType kind)
+    {
+        using var arena = new UnitArena(mode: GameMode.Start, kind: GamePlayMode.GateMode);
+        var record = new Soldier(1, 7.8f, 100, kind == SoldierType.Ranger ? 0 : 2, 1, kind == SoldierType.Ranger ? 50 : 1, kind);
+        var unit = arena.Spawn<Human>(kind, TeamType.Team1, Vector3.Zero, record, BossType.Demon);
+        arena.Frames(1);
+        if (kind == SoldierType.Boss)
+        {
+            unit.behaviour = BehaviourUnits.SkillEffect;
+            unit.skillDelay = 10f;
+        }
+        var tower = Dummy.At(arena.World, new Vector3(0, 0.8f, 0.2f), size: 1f, trigger: false);
+        arena.Frames(2);
+        Assert.Empty(tower.Hits);
+        Assert.False(unit.target == tower.gameObject, "the touched enemy did not become the target");
+    }
+
     [Fact]
     public void A_friend_touching_changes_nothing()
     {

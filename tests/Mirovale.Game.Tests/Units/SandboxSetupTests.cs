@@ -30,4 +30,16 @@ public class SandboxSetupTests
         Assert.Null(SandboxSetup.Parse(text, out var error));
         Assert.Contains(reason, error);
     }
+
+    [Theory]
+    [InlineData("draw", "draw vs 15 Knight L5, 6 Ranger L5, 4 Cavalier L5")]
+    [InlineData("Draw vs 3 Knight L2", "draw vs 3 Knight L2")]
+    public void The_player_side_may_be_left_to_drawing(string text, string setup)
+    {
+        var s = SandboxSetup.Parse(text, out var error)!;
+        Assert.Equal("", error);
+        Assert.True(s.Drawing);
+        Assert.Empty(s.Team1);
+        Assert.Equal(setup, s.ToString());
+    }
 }

@@ -122,6 +122,8 @@ public partial class DrawManager : MonoBehaviour
         var pool = GamePlayController.Instance?.SoldierPool;
         currentLine = Objects.Instantiate(linePrefab, p, Quaternion.Identity, pool);
         currentLine.InkController = InkController;
+        // Every recorded point but the first costs a point's ink: the ink says how long the stroke can get.
+        currentLine.Reserve(InkController.MaxInk / InkController.StrokeInk + 2);
         _gestureDraws = true;
         currentLine.SetPosition(p);
     }

@@ -17,7 +17,7 @@ namespace Mirovale.Game;
 /// </summary>
 public partial class Line : MonoBehaviour
 {
-    /// <summary>Room reserved for points when a stroke starts, so drawing never grows a buffer.</summary>
+    /// <summary>Most room reserved for points when a stroke starts; longer strokes (endless ink) grow past it.</summary>
     public const int ReservedPoints = 1024;
 
     public LineRenderer? rend;
@@ -30,14 +30,20 @@ public partial class Line : MonoBehaviour
     /// <summary>Ink this stroke has been charged so far.</summary>
     [NotCloned] public int InkSpent;
 
-    protected override void Awake()
+    protected override void Awake() => rend ??= GetComponentInChildren<LineRenderer>(includeInactive: true);
+
+    /// <summary>
+    /// Makes room for <paramref name="points"/> points (at most <see cref="ReservedPoints"/>) before
+    /// the stroke is drawn, so a stroke the ink can pay for never grows a buffer while it is drawn.
+    /// Strokes stay on the field after their release, so each keeps only the room its ink allowed.
+    /// </summary>
+    public void Reserve(int points)
     {
-        rend ??= GetComponentInChildren<LineRenderer>(includeInactive: true);
-        if (listPos.Capacity < ReservedPoints) listPos.Capacity = ReservedPoints;
+        points = Math.Clamp(points, 2, ReservedPoints);
+        if (listPos.Capacity < points) listPos.Capacity = points;
         if (rend is not null && rend.positionCount == 0)
         {
-            // Grow the ribbon's buffer once, here, rather than while the stroke is drawn.
-            rend.positionCount = ReservedPoints;
+            rend.positionCount = points;
             rend.positionCount = 0;
         }
     }

@@ -28,12 +28,12 @@ public class StrokePreview : MonoBehaviour
     protected override void LateUpdate()
     {
         if (card is null) return;
-        var plan = drawManager?.PreviewPlan() ?? default;
         if (drawManager is null || !drawManager.IsDrawing)
         {
             if (card.gameObject.activeSelf) card.gameObject.SetActive(false);
             return;
         }
+        var plan = drawManager.PreviewPlan();
         if (!card.gameObject.activeSelf) card.gameObject.SetActive(true);
         Place(card);
         var profile = GameManager.Instance?.PlayerData;

@@ -8,7 +8,7 @@ namespace Mirovale.Game;
 /// </summary>
 public sealed class NumberText
 {
-    public const int Kept = 4096;
+    public const int Kept = 10240;
 
     private readonly string _prefix, _suffix;
     private readonly string?[] _texts = new string?[Kept];

@@ -132,16 +132,11 @@ public class BossSolider : Human
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // A stunned boss does not react to what it touches.
         if (behaviour == BehaviourUnits.SkillEffect) return;
-        if (!IsCombatant(other, teamType, out var combat)) return;
-        if (GameManager.GamePlayMode == GamePlayMode.GateMode) combat.TakeDamage((int)damage);
-        behaviour = BehaviourUnits.Attack;
-        target = other.gameObject;
-        agrability -= Time.deltaTime;
-        if (agrability < 0f)
-        {
-            agrability = agrabilityBase;
-            SetMoveAnim(false, false);
-        }
+        ReactToBodyContact(other, hurtsInGateMode: true);
     }
+
+    // A boss's blow starts by stopping its walk; the attack state follows from there.
+    protected override void BeginContactAttack() => SetMoveAnim(false, false);
 }

@@ -116,18 +116,7 @@ public class Cavalry : Human
         SetAnimationAttack(CavalryIdle);
     }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!IsCombatant(other, teamType, out _)) return;
-        behaviour = BehaviourUnits.Attack;
-        target = other.gameObject;
-        agrability -= Time.deltaTime;
-        if (agrability < 0f)
-        {
-            agrability = agrabilityBase;
-            GetAnimAttack();
-        }
-    }
+    protected override void OnTriggerEnter(Collider other) => ReactToBodyContact(other, hurtsInGateMode: false);
 
     private void PlayRider(string state)
     {

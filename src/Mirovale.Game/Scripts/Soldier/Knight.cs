@@ -67,17 +67,5 @@ public class Knight : Human
         weapon.SetHitVolume(false);
     }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!IsCombatant(other, teamType, out var combat)) return;
-        if (GameManager.GamePlayMode == GamePlayMode.GateMode) combat.TakeDamage((int)damage);
-        behaviour = BehaviourUnits.Attack;
-        target = other.gameObject;
-        agrability -= Time.deltaTime;
-        if (agrability < 0f)
-        {
-            agrability = agrabilityBase;
-            GetAnimAttack();
-        }
-    }
+    protected override void OnTriggerEnter(Collider other) => ReactToBodyContact(other, hurtsInGateMode: true);
 }

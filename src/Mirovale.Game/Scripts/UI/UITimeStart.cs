@@ -112,7 +112,11 @@ public class UITimeStart : MonoBehaviour
             {
                 audio.PlaySound(SoundType.Ambience_InfantryRoars);
                 if (audio.soundDictionary.TryGetValue(SoundType.Ambience_InfantryRoars, out var roar) && roar is not null)
+                {
+                    // A quick replay may find the last battle's fade still running on the same source.
+                    Tweens.Kill(roar);
                     roar.TweenVolume(0f, 6f);
+                }
             }
             TimeCount = CountdownSeconds;
             GameManager.GameMode = GameMode.Combat;

@@ -59,8 +59,8 @@ public static class BattleStateHash
     }
 
     /// <summary>
-    /// Castles and towers (objects tagged "MainHome") that take part in the battle: their position
-    /// and whether they still stand. When castles carry health, mix it in here as well.
+    /// Castles and towers (objects tagged "MainHome") that take part in the battle: where they stand
+    /// and, for a castle, its health.
     /// </summary>
     private static ulong MixOtherTargets(ulong h, World world)
     {
@@ -70,7 +70,8 @@ public static class BattleStateHash
         foreach (var o in homes)
         {
             h = Mix(h, o.transform.position);
-            // Extension point: castle health (MainHouse) and tower health (TowerGate) once they exist.
+            if (o.GetComponent<MainHouse>() is { } house) h = Mix(h, house.Castle.CurrentHealth);
+            // Towers (TowerGate) join here with their health once the gate mode has them.
         }
         return h;
     }

@@ -13,12 +13,12 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
     [InlineData(new[] { "--sandbox", "20 Dragons vs 3 Knight" }, "unknown kind 'Dragons'")]
-    [InlineData(new[] { "--save-every", "0" }, "--save-every needs a positive whole number")]
     [InlineData(new[] { "--level", "0" }, "--level needs a positive whole number")]
     [InlineData(new[] { "--level" }, "--level needs a positive whole number")]
     [InlineData(new[] { "--army", "Knight 5 z-2" }, "--army goes with --level")]
     [InlineData(new[] { "--level", "3", "--army", "Knight five z-2" }, "not 'Kind count zDepth'")]
     [InlineData(new[] { "--level", "3", "--army", "Archer 5 z-2" }, "names no soldier template or boss")]
+    [InlineData(new[] { "--save-every", "0" }, "--save-every needs a positive whole number")]
     public void Mistakes_are_refused_with_a_reason(string[] args, string reason)
     {
         Assert.Null(Mirovale.CommandLine.Parse(args, out var error));

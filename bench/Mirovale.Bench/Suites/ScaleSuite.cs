@@ -9,7 +9,7 @@ namespace Mirovale.Bench.Suites;
 /// How battle cost grows with the armies: sandbox battles of knights, cavalry and rangers 3:1:1 a
 /// side at 100, 200, 500 and 1,000 a side. After two seconds of marching, the mean and the worst
 /// simulation frame over the next six seconds (the lines meet, the re-target frames come), then the
-/// bytes allocated per frame; the 500-a-side frame split by stage, system and behaviour; the drawn
+/// bytes allocated per frame (then again twenty seconds in, once every pool has grown); the 500-a-side frame split by stage, system and behaviour; the drawn
 /// frames per second at 500 and 1,000 a side (skipped without a display). The state hash after
 /// those 480 frames goes to the error stream, to compare with the one the tests recorded.
 /// </summary>
@@ -17,12 +17,14 @@ public sealed class ScaleSuite : IBenchSuite
 {
     private static readonly int[] Sizes = [100, 200, 500, 1000];
     private const int March = 120, Frames = 360, AllocFrames = 120, PhaseSize = 500;
+    // Twenty seconds in, every pool (projectiles and effects) has grown to what the battle needs.
+    private const int SteadyFrom = 60 * 20;
     private static readonly int[] DrawSizes = [500, 1000];
 
     private static string Key(int n) => $"battle.scale.{n}v{n}";
 
     public IEnumerable<string> Names =>
-        Sizes.SelectMany(n => new[] { Key(n) + ".sim.ms", Key(n) + ".sim.worst.ms", Key(n) + ".alloc_bytes" })
+        Sizes.SelectMany(n => new[] { Key(n) + ".sim.ms", Key(n) + ".sim.worst.ms", Key(n) + ".alloc_bytes", Key(n) + ".alloc_bytes.steady" })
             .Append("battle.scale.cost_ratio.1000v100")
             .Append(Key(PhaseSize) + ".phase")
             .Concat(DrawSizes.Select(n => Key(n) + ".draw.fps"));
@@ -59,6 +61,13 @@ public sealed class ScaleSuite : IBenchSuite
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step(AllocFrames);
             report.Add(Key(n) + ".alloc_bytes", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)AllocFrames, "bytes/frame");
+            if (report.Wants(Key(n) + ".alloc_bytes.steady"))
+            {
+                host.Step(SteadyFrom - (March + Frames + AllocFrames));
+                before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step(AllocFrames);
+                report.Add(Key(n) + ".alloc_bytes.steady", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)AllocFrames, "bytes/frame");
+            }
             Console.Error.WriteLine($"{Key(n)}: {battle.Alive(Game.TeamType.Team1)} vs {battle.Alive(Game.TeamType.Team2)} standing after {host.World.Time.time:0.0} s");
         }
         if (mean.TryGetValue(100, out var small) && mean.TryGetValue(1000, out var large))
@@ -73,7 +82,7 @@ public sealed class ScaleSuite : IBenchSuite
                 }
     }
 
-    /// <summary>The same frames at 500 a side, timed by stage, system and behaviour type (the timing itself costs a little).</summary>
+    /// <summary>The same frames at 500 a side, timed (and their allocations counted) by stage, system and behaviour type; the timing itself costs a little.</summary>
     private static void Phases(BenchReport report)
     {
         using var battle = SandboxBattle.Start(SandboxSetup.Mixed(PhaseSize));
@@ -87,5 +96,7 @@ public sealed class ScaleSuite : IBenchSuite
             report.Add($"{key}.{stage.ToString().ToLowerInvariant()}.ms", profile.StageMs(stage), "ms");
         foreach (var (stage, part, ms) in profile.MeanMs())
             if (ms >= 0.01) report.Add($"{key}.{stage.ToString().ToLowerInvariant()}.{part}.ms", ms, "ms");
+        foreach (var (stage, part, bytes) in profile.MeanBytes())
+            report.Add($"{key}.{stage.ToString().ToLowerInvariant()}.{part}.alloc_bytes", bytes, "bytes/frame");
     }
 }

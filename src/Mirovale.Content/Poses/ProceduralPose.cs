@@ -62,8 +62,8 @@ public sealed class ProceduralPose : MonoBehaviour
             int b = tr.BoneIndex;
             var bone = (uint)b < (uint)bones.Length ? bones[b] : null;
             if (bone is null) continue;
-            tr.Sample(t, _clip.Loop, out var euler, out var shift);
-            bone.localRotation = restRotation[b] * MathUtil.Euler(euler);
+            tr.SampleTurn(t, _clip.Loop, out var turn, out var shift);
+            bone.localRotation = restRotation[b] * turn;
             if (tr.Shifts) bone.localPosition = restPosition[b] + shift;
         }
     }

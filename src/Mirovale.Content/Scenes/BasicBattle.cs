@@ -10,8 +10,8 @@ namespace Mirovale.Content.Scenes;
 /// <summary>
 /// Battle scene 1, the basic mode: the field, the player's castle at the near end and the enemy's at
 /// the far end (each with six models by level, a hit volume and, for the player, the skill icons),
-/// the battle controller with its companions, the countdown, the tutorials and the in-battle
-/// interface.
+/// the battle controller with its companions, the countdown, the tutorials, the in-battle
+/// interface with the bonus-card offer, and the end-of-battle screen.
 /// </summary>
 public static class BasicBattle
 {
@@ -64,7 +64,9 @@ public static class BasicBattle
         enemyHouse.playController = gamePlay;
         ui.MaxArmyButton.onClick.AddListener(gamePlay.MaxArmyLevelAds);
 
-        SkillIcons.Build(playerCastleController, Template(drawing.Draw, SoldierType.Thunder), Template(drawing.Draw, SoldierType.Tornado));
+        var skills = SkillIcons.Build(playerCastleController, Template(drawing.Draw, SoldierType.Thunder), Template(drawing.Draw, SoldierType.Tornado));
+        CardPanel.Build(ui.CardSelect, drawing.Draw, skills);
+        EndgameScreen.Build(controller, canvas.gameObject);
         return new Parts(controller, playerCastle, enemyCastle, canvas);
     }
 

@@ -7,7 +7,8 @@ namespace Mirovale.Content.Scenes;
 
 /// <summary>
 /// The field of battle scene 2: the road over the stages, the camera that glides between them, the
-/// player's main tower and the map holder with the 25 maps read from their files.
+/// player's main tower, the map holder with the 25 maps read from their files and the end-of-battle
+/// screen.
 /// </summary>
 internal static class GateScene
 {
@@ -32,6 +33,7 @@ internal static class GateScene
         });
         controller.AddComponent<GamePlayGateMode>(g => g.mapController = maps);
         BattleInterface.Countdown(canvas.transform);
+        EndgameScreen.Build(controller, canvas.gameObject);
     }
 
     private static MapController BuildField()

@@ -34,7 +34,7 @@ internal static class HomeMenu
         var homeParts = HomePanel(home, pictures);
         MenuPanels.Upgrade(uiBtn.transform, pictures);
         MenuPanels.ComingSoon(uiBtn.transform, "UIBoss", "BOSSES", "Earn bosses by winning battles.\nThe boss hall opens soon.");
-        MenuPanels.ComingSoon(uiBtn.transform, "UIMission", "MISSIONS", "Five new missions every day.\nThe mission board opens soon.");
+        MenuPanels.Missions(uiBtn.transform);
         MenuPanels.Shop(uiBtn.transform);
         var settings = MenuPanels.Settings(uiBtn.transform);
         var barAnim = BottomBar(uiBtn.transform, pictures, homeParts.Notice);

@@ -7,7 +7,7 @@ namespace Mirovale.Content.Scenes;
 
 /// <summary>
 /// The panels the bottom bar opens, each a child of the menu root named after itself: the upgrade
-/// screen, the shop, the settings, and the boss and mission boards still to come. Every panel is a
+/// screen, the mission board, the shop, the settings, and the boss hall still to come. Every panel is a
 /// card with a title and a close button that presses the panel's name again.
 /// </summary>
 internal static class MenuPanels
@@ -33,6 +33,46 @@ internal static class MenuPanels
         var card = Card(uiBtn, name, title, new Vector2(900, 700));
         UiKit.Label(UiKit.Rect("Soon", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(800, 100)), "Coming soon", 64, Color.white, bold: true, outline: true);
         UiKit.Label(UiKit.Rect("Text", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(800, 160)), text, 40, TextSoft);
+    }
+
+    // ---- missions ----
+
+    /// <summary>The mission board: a list of five entries cloned from a hidden template.</summary>
+    public static void Missions(Transform uiBtn)
+    {
+        var card = Card(uiBtn, "UIMission", "DAILY MISSIONS", new Vector2(980, 1280), y: 80f);
+        var content = UiKit.Rect("Content", card.transform, new Vector2(0.5f, 1f), new Vector2(0, -720), new Vector2(920, 1060));
+        content.gameObject.AddComponent<VerticalLayoutGroup>(v => { v.spacing = 16f; v.childAlignment = TextAnchor.UpperCenter; });
+        var item = UiKit.Rect("ItemTemplate", content.transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900, 196), active: false);
+        UiKit.Image(item, UiKit.Inset, Color.white, sliced: true);
+        var e = item.transform;
+
+        var part1 = UiKit.Rect("part1", e, new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(170, 170));
+        UiKit.Image(UiKit.Rect("Icon", part1.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(120, 120)), null, Color.white);
+        UiKit.Label(UiKit.Rect("QuantityTxt", part1.transform, new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(170, 50)), "", 38, Gold, bold: true, outline: true);
+
+        var part2 = UiKit.Rect("part2", e, new Vector2(0f, 0.5f), new Vector2(445, 0), new Vector2(470, 170));
+        UiKit.Label(UiKit.Rect("DescribleTxt", part2.transform, new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(470, 70)), "", 42, Color.white, TextAnchor.MiddleLeft, bold: true, outline: true);
+        var bg = UiKit.Rect("ProcessBg", part2.transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(470, 56));
+        UiKit.Image(bg, UiKit.Pill, new Color(0.08f, 0.09f, 0.16f), sliced: true);
+        var fill = UiKit.Image(UiKit.Rect("Process", bg.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(456, 42)), null, new Color(0.35f, 0.8f, 0.4f));
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        UiKit.Label(UiKit.Rect("missionCount", fill.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(456, 50)), "", 34, Color.white, bold: true, outline: true);
+
+        UiKit.Button("GetBtn", e, new Vector2(1f, 0.5f), new Vector2(-120, 0), new Vector2(200, 110), UiKit.GreenButton, "CLAIM", () => { })
+            .transform.Find("Text")!.GetComponent<Text>()!.fontSize = 42;
+        var fake = UiKit.Rect("GetBtnFake", e, new Vector2(1f, 0.5f), new Vector2(-120, 0), new Vector2(200, 110));
+        UiKit.Image(fake, UiKit.GreyButton, new Color(1f, 1f, 1f, 0.6f), sliced: true);
+        UiKit.Label(UiKit.Stretch("Text", fake.transform), "CLAIM", 42, new Color(0.8f, 0.8f, 0.85f), bold: true);
+        var claimed = UiKit.Rect("ClaimedBtn", e, new Vector2(1f, 0.5f), new Vector2(-120, 0), new Vector2(200, 110), active: false);
+        UiKit.Label(UiKit.Stretch("Text", claimed.transform), "DONE", 46, new Color(0.45f, 0.9f, 0.5f), bold: true, outline: true);
+
+        card.parent!.gameObject.AddComponent<UIMission>(m =>
+        {
+            m.Content = content.transform;
+            m.ItemTemplate = item.gameObject;
+        });
     }
 
     // ---- upgrades ----

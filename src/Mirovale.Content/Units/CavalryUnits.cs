@@ -70,6 +70,7 @@ internal static class CavalryUnits
         UnitKit.Trigger(go, new(0.9f, 1.8f, 1.6f), new(0, 0.9f, 0));
         UnitKit.Body(go);
         UnitKit.Agent(go, 0.5f);
+        FarLooks.Group(go, FarLooks.Cavalier, 2.8f);
         var animator = go.AddComponent<Animator>();
         animator.controller = UnitAnimations.Horse;
         go.AddComponent<ProceduralPose>().Bind(PoseLibrary.HorseRig, animator, root);

@@ -1,16 +1,19 @@
 using System.Numerics;
 using Mirovale.Engine;
+using Mirovale.Game;
 
 namespace Mirovale.Content.Units;
 
 /// <summary>Turns a flying projectile along its velocity (arrows point where they go); a look only.</summary>
-public sealed class FaceFlight : MonoBehaviour
+public sealed class FaceFlight : MonoBehaviour, IPooledPart
 {
     public Rigidbody? body;
     /// <summary>Degrees per second of spin about the flight line (a thrown knife tumbles), 0 for none.</summary>
     public float spin;
 
     [NotCloned] private float _roll;
+
+    public void BeginAgain() => _roll = 0f;
 
     protected override void LateUpdate()
     {

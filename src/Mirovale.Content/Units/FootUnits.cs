@@ -114,6 +114,7 @@ internal static class FootUnits
         UnitKit.Trigger(go, new(0.6f, 1.6f, 0.6f), new(0, 0.8f, 0));
         UnitKit.Body(go);
         UnitKit.Agent(go, 0.3f);
+        FarLooks.Group(go, FarLooks.Foot, 2f);
         return go;
     }
 

@@ -6,3 +6,10 @@ namespace Mirovale.Engine;
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotClonedAttribute : Attribute { }
+
+/// <summary>
+/// A class whose instances are shared assets (pictures, textures): a clone keeps referring to the
+/// same instance instead of losing the reference or copying the asset.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class SharedOnCloneAttribute : Attribute { }

@@ -8,7 +8,7 @@ namespace Mirovale.Engine;
 
 /// <summary>
 /// Maps originals to copies during one clone and copies field values by the clone rules:
-/// value types and strings are copied; references to engine objects inside the cloned hierarchy
+/// value types, strings and shared assets ([SharedOnClone]) are copied as they are; references to engine objects inside the cloned hierarchy
 /// are remapped to the copies (others are kept); arrays and lists become new containers with their
 /// elements treated the same way; instances of [Serializable] classes are copied deeply; everything
 /// else (delegates, dictionaries, other classes), readonly fields and fields marked [NonSerialized]
@@ -102,7 +102,7 @@ internal sealed class FieldCopier
 
     public static Kind Classify(Type t)
     {
-        if (t.IsValueType || t == typeof(string)) return Kind.Value;
+        if (t.IsValueType || t == typeof(string) || t.IsDefined(typeof(SharedOnCloneAttribute), false)) return Kind.Value;
         if (typeof(EngineObject).IsAssignableFrom(t)) return Kind.Engine;
         if (t.IsArray) return Kind.Deep;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return Kind.Deep;

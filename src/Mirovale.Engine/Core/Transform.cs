@@ -95,7 +95,18 @@ public sealed class Transform : Component
         MarkDirty();
         gameObject.World.NoteTagListChange(); // the object may have changed scene
         gameObject.RefreshActiveInHierarchy();
+        World.OnParentChanged(this);
     }
+
+    // A write of the very same value (bit for bit, so -0 and +0 still differ) changes nothing:
+    // poses rewritten every frame with what they already hold leave the tree clean.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static uint Bits(float f) => BitConverter.SingleToUInt32Bits(f);
 
     private static Vector3 SafeDiv(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
@@ -144,19 +155,37 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { if (!MathUtil.IsFinite(value)) { ReportBad(nameof(localPosition)); return; } _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (!MathUtil.IsFinite(value)) { ReportBad(nameof(localPosition)); return; }
+            if (SameBits(_localPosition, value)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { if (!MathUtil.IsFinite(value)) { ReportBad(nameof(localRotation)); return; } _localRotation = value; MarkDirty(); }
+        set
+        {
+            if (!MathUtil.IsFinite(value)) { ReportBad(nameof(localRotation)); return; }
+            if (SameBits(_localRotation, value)) return;
+            _localRotation = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { if (!MathUtil.IsFinite(value)) { ReportBad(nameof(localScale)); return; } _localScale = value; MarkDirty(); }
+        set
+        {
+            if (!MathUtil.IsFinite(value)) { ReportBad(nameof(localScale)); return; }
+            if (SameBits(_localScale, value)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 localEulerAngles

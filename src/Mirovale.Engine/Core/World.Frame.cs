@@ -26,7 +26,7 @@ public sealed partial class World
         t.time += scaled;
 
         var profile = Profile;
-        long mark = profile is null ? 0 : FrameProfile.Now();
+        long mark = profile?.Begin() ?? 0;
         Input.BeginFrame();
         Scenes.Tick();
         ProcessStarts();
@@ -102,10 +102,16 @@ public sealed partial class World
     {
         var stage = which switch { Callback.Update => FrameProfile.Stage.Update, Callback.FixedUpdate => FrameProfile.Stage.Fixed, _ => FrameProfile.Stage.Late };
         int n = list.SlotCount; // behaviours added during the pass wait for the next one
+        Type? timing = null; // behaviours of one type in a row are timed together
         for (int i = 0; i < n; i++)
         {
             var mb = list[i];
             if (mb is null || !mb.started || !mb.live) continue;
+            if (profile is not null && mb.GetType() != timing)
+            {
+                if (timing is not null) profile.Lap(stage, timing, ref mark);
+                timing = mb.GetType();
+            }
             try
             {
                 switch (which)
@@ -119,8 +125,8 @@ public sealed partial class World
             {
                 Log.Exception(e, mb.name, $"{mb.GetType().Name}.{which}");
             }
-            profile?.Lap(stage, mb.GetType(), ref mark);
         }
+        if (timing is not null) profile!.Lap(stage, timing, ref mark);
     }
 
     /// <summary>Behaviours with a frame update right now (for figures and tests).</summary>

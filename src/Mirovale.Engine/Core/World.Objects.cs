@@ -10,6 +10,10 @@ public sealed partial class World
     // Behaviours receiving each kind of frame callback; holes left by removal close after the frame.
     private readonly SlotList<MonoBehaviour> _updates = new(256), _fixedUpdates = new(256), _lateUpdates = new(256);
     private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<EngineObject> _destroyBatch = new();
+    // Copies of child and component lists taken while callbacks may change them, reused level by level.
+    private readonly Stack<List<Transform>> _childCopies = new();
+    private readonly Stack<List<Component>> _componentCopies = new();
     private readonly List<(EngineObject Target, float At)> _delayedDestroys = new();
 
     /// <summary>Objects alive now (not destroyed), active or not.</summary>
@@ -174,7 +178,8 @@ public sealed partial class World
         // OnDestroy may destroy more; keep going until the queue is empty.
         for (int guard = 0; _destroyQueue.Count > 0 && guard < 64; guard++)
         {
-            var batch = _destroyQueue.ToArray();
+            var batch = _destroyBatch;
+            batch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             foreach (var t in batch)
             {
@@ -182,6 +187,7 @@ public sealed partial class World
                 if (t is GameObject go) DestroyNow(go);
                 else if (t is Component c) DestroyComponentNow(c);
             }
+            batch.Clear();
         }
     }
 
@@ -215,12 +221,15 @@ public sealed partial class World
             if (c is Behaviour b) b.RefreshLive();
             c.ActivationChanged();
         }
-        foreach (var ch in go.transform.children.ToArray()) DeactivateForDestroy(ch.gameObject);
+        var children = CopyOf(_childCopies, go.transform.children);
+        foreach (var ch in children) DeactivateForDestroy(ch.gameObject);
+        Release(_childCopies, children);
     }
 
     private void CallOnDestroy(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var components = CopyOf(_componentCopies, go.components);
+        foreach (var c in components)
         {
             if (c is MonoBehaviour mb && mb.awoken)
             {
@@ -228,12 +237,17 @@ public sealed partial class World
                 catch (Exception e) { Log.Exception(e, go.name, $"{mb.GetType().Name}.OnDestroy"); }
             }
         }
-        foreach (var ch in go.transform.children.ToArray()) CallOnDestroy(ch.gameObject);
+        Release(_componentCopies, components);
+        var children = CopyOf(_childCopies, go.transform.children);
+        foreach (var ch in children) CallOnDestroy(ch.gameObject);
+        Release(_childCopies, children);
     }
 
     private void FinishDestroy(GameObject go)
     {
-        foreach (var ch in go.transform.children.ToArray()) FinishDestroy(ch.gameObject);
+        var children = CopyOf(_childCopies, go.transform.children);
+        foreach (var ch in children) FinishDestroy(ch.gameObject);
+        Release(_childCopies, children);
         foreach (var c in go.components)
         {
             c.EngineDestroyed();
@@ -265,6 +279,19 @@ public sealed partial class World
         c.EngineDestroyed();
         c.IsDestroyed = true;
         c.gameObject.components.Remove(c);
+    }
+
+    private static List<T> CopyOf<T>(Stack<List<T>> spare, List<T> source)
+    {
+        var copy = spare.Count > 0 ? spare.Pop() : new List<T>(16);
+        copy.AddRange(source);
+        return copy;
+    }
+
+    private static void Release<T>(Stack<List<T>> spare, List<T> copy)
+    {
+        copy.Clear();
+        spare.Push(copy);
     }
 
     private void CompactRegistry()

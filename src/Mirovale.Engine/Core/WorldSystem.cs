@@ -25,6 +25,9 @@ public abstract class WorldSystem
 
     /// <summary>After the late updates (particles, cameras, anything drawn).</summary>
     protected internal virtual void LateFrame(float dt, float unscaledDt) { }
+
+    /// <summary>An object got a new parent (its whole hierarchy moved with it).</summary>
+    protected internal virtual void ParentChanged(Transform moved) { }
 }
 
 public sealed partial class World
@@ -44,4 +47,10 @@ public sealed partial class World
     }
 
     public bool HasSystem<T>() where T : WorldSystem => _systemsByType.ContainsKey(typeof(T));
+
+    internal void OnParentChanged(Transform moved)
+    {
+        var systems = _systems;
+        for (int i = 0; i < systems.Length; i++) systems[i].ParentChanged(moved);
+    }
 }

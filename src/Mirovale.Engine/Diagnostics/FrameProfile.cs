@@ -5,30 +5,39 @@ namespace Mirovale.Engine;
 /// <summary>
 /// Where a frame's time goes, for figures: set <see cref="World.Profile"/> to one and every frame
 /// adds its time per stage (fixed step, update, waits, late, destruction), split by system and by
-/// behaviour type. A world without one pays a null check per stage.
+/// behaviour type, with the bytes allocated there. A world without one pays a null check per stage.
 /// </summary>
 public sealed class FrameProfile
 {
     public enum Stage { FrameStart, Fixed, Update, Waits, Late, Destroy }
 
-    private readonly Dictionary<(Stage, Type), long> _ticks = new();
+    // Room for every part of a battle frame, so the profile's own growth is not counted against a part.
+    private readonly Dictionary<(Stage, Type), (long Ticks, long Bytes)> _spent = new(128);
+    private long _bytesMark = GC.GetAllocatedBytesForCurrentThread();
 
     public int Frames { get; internal set; }
 
-    internal static long Now() => Stopwatch.GetTimestamp();
+    /// <summary>Starts a frame's laps: the time mark it returns, and the allocation mark.</summary>
+    internal long Begin()
+    {
+        _bytesMark = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
+    }
 
     /// <summary>Adds the time since <paramref name="mark"/> to the stage and moves the mark on.</summary>
     internal void Lap(Stage stage, Type who, ref long mark)
     {
-        long now = Stopwatch.GetTimestamp();
-        ref long slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_ticks, (stage, who), out _);
-        slot += now - mark;
+        long now = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_spent, (stage, who), out _);
+        slot.Ticks += now - mark;
+        slot.Bytes += bytes - _bytesMark;
         mark = now;
+        _bytesMark = bytes;
     }
 
     public void Clear()
     {
-        _ticks.Clear();
+        _spent.Clear();
         Frames = 0;
     }
 
@@ -36,8 +45,17 @@ public sealed class FrameProfile
     public IEnumerable<(Stage Stage, string Part, double Ms)> MeanMs()
     {
         int frames = Math.Max(1, Frames);
-        return _ticks
-            .Select(kv => (kv.Key.Item1, kv.Key.Item2.Name, kv.Value * 1000.0 / Stopwatch.Frequency / frames))
+        return _spent
+            .Select(kv => (kv.Key.Item1, kv.Key.Item2.Name, kv.Value.Ticks * 1000.0 / Stopwatch.Frequency / frames))
+            .OrderByDescending(p => p.Item3);
+    }
+
+    /// <summary>Mean bytes allocated per frame by each part that allocated, largest first.</summary>
+    public IEnumerable<(Stage Stage, string Part, double Bytes)> MeanBytes()
+    {
+        int frames = Math.Max(1, Frames);
+        return _spent.Where(kv => kv.Value.Bytes > 0)
+            .Select(kv => (kv.Key.Item1, kv.Key.Item2.Name, kv.Value.Bytes / (double)frames))
             .OrderByDescending(p => p.Item3);
     }
 

@@ -32,6 +32,13 @@ public sealed partial class PhysicsSystem
     private int _exitCount;
     private int _candidates;
 
+    private void GrowContactLists(int colliderCapacity)
+    {
+        if (_enters.Length < colliderCapacity) Array.Resize(ref _enters, colliderCapacity);
+        if (_exits.Length < colliderCapacity) Array.Resize(ref _exits, colliderCapacity);
+        if (_pairs.Length < colliderCapacity * 2) Array.Resize(ref _pairs, colliderCapacity * 2);
+    }
+
     private static long Key(Collider a, Collider b) =>
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
@@ -39,18 +46,30 @@ public sealed partial class PhysicsSystem
     {
         _candidates = 0;
         var proxies = _proxies;
+        // Bucket by bucket, each entry with the ones after it in the bucket's chain.
+        var entries = _inBuckets;
+        float m = MathF.Max(0f, contactOffset);
         for (int u = 0; u < _usedCount; u++)
         {
-            int bucket = _usedBuckets[u];
-            for (int e1 = _bucketHead[bucket]; e1 >= 0; e1 = _entryNext[e1])
+            int end = _bucketStart[u + 1];
+            for (int i = _bucketStart[u]; i < end; i++)
             {
-                int cx = _entryCx[e1], cz = _entryCz[e1];
-                int sa = _entryCollider[e1];
+                ref var first = ref entries[i];
+                int cx = first.Cx, cz = first.Cz;
+                int sa = first.Collider;
                 ref var a = ref proxies[sa];
-                for (int e2 = _entryNext[e1]; e2 >= 0; e2 = _entryNext[e2])
+                // Boxes apart on the ground plane even with the contact margin rule the pair out
+                // before the colliders' proxies are read. (The same sums as the full test, with the
+                // larger of its two margins, so it never rules out a pair the full test would keep.)
+                float maxX = first.MaxX + m, maxZ = first.MaxZ + m;
+                bool firstMoves = first.Dynamic;
+                for (int j = i + 1; j < end; j++)
                 {
-                    if (_entryCx[e2] != cx || _entryCz[e2] != cz) continue;
-                    int sb = _entryCollider[e2];
+                    ref var second = ref entries[j];
+                    if (!firstMoves && !second.Dynamic &&
+                        (second.MinX > maxX || first.MinX > second.MaxX + m || second.MinZ > maxZ || first.MinZ > second.MaxZ + m)) continue;
+                    if (second.Cx != cx || second.Cz != cz) continue;
+                    int sb = second.Collider;
                     ref var b = ref proxies[sb];
                     // Each pair is tested in the first cell both share.
                     if (Math.Max(a.CellX0, b.CellX0) != cx || Math.Max(a.CellZ0, b.CellZ0) != cz) continue;

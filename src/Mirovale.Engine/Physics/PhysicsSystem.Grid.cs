@@ -10,11 +10,21 @@ public sealed partial class PhysicsSystem
     private const int LargeCells = 64;
     private const int CellLimit = 1 << 20;
 
-    private int[] _entryCollider = new int[1024];
-    private int[] _entryCx = new int[1024];
-    private int[] _entryCz = new int[1024];
-    private int[] _entryNext = new int[1024];
+    // One collider in one cell, with a copy of its box on the ground plane as the step began: the
+    // pair search reads entries one after the other and rejects most pairs without touching the
+    // colliders' proxies. (Only dynamic bodies move during the search, so their copies are not trusted.)
+    private struct Entry
+    {
+        public int Collider, Cx, Cz, Next;
+        public float MinX, MaxX, MinZ, MaxZ;
+        public bool Dynamic;
+    }
+
+    private Entry[] _entries = new Entry[1024];
     private int _entryCount;
+    // The entries again, bucket by bucket in chain order: bucket u owns _inBuckets[_bucketStart[u].._bucketStart[u + 1]).
+    private Entry[] _inBuckets = new Entry[1024];
+    private int[] _bucketStart = new int[2049];
     private int[] _bucketHead = new int[2048];
     private int[] _bucketStamp = new int[2048];
     private int[] _usedBuckets = new int[2048];
@@ -58,11 +68,16 @@ public sealed partial class PhysicsSystem
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (_entryCount == _entryCollider.Length) GrowEntries();
-                    int e = _entryCount++;
-                    _entryCollider[e] = i;
-                    _entryCx[e] = x;
-                    _entryCz[e] = z;
+                    if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+                    ref var e = ref _entries[_entryCount++];
+                    e.Collider = i;
+                    e.Cx = x;
+                    e.Cz = z;
+                    e.MinX = px.Min.X;
+                    e.MaxX = px.Max.X;
+                    e.MinZ = px.Min.Z;
+                    e.MaxZ = px.Max.Z;
+                    e.Dynamic = px.Dynamic;
                 }
         }
         int want = _bucketHead.Length;
@@ -77,25 +92,26 @@ public sealed partial class PhysicsSystem
         _usedCount = 0;
         for (int e = 0; e < _entryCount; e++)
         {
-            int b = Bucket(_entryCx[e], _entryCz[e]);
+            ref var entry = ref _entries[e];
+            int b = Bucket(entry.Cx, entry.Cz);
             if (_bucketStamp[b] != _buildStamp)
             {
                 _bucketStamp[b] = _buildStamp;
                 _bucketHead[b] = -1;
                 _usedBuckets[_usedCount++] = b;
             }
-            _entryNext[e] = _bucketHead[b];
+            entry.Next = _bucketHead[b];
             _bucketHead[b] = e;
         }
-    }
-
-    private void GrowEntries()
-    {
-        int n = _entryCollider.Length * 2;
-        Array.Resize(ref _entryCollider, n);
-        Array.Resize(ref _entryCx, n);
-        Array.Resize(ref _entryCz, n);
-        Array.Resize(ref _entryNext, n);
+        if (_inBuckets.Length < _entryCount) _inBuckets = new Entry[_entries.Length];
+        if (_bucketStart.Length < _usedCount + 1) _bucketStart = new int[_usedBuckets.Length + 1];
+        int w = 0;
+        for (int u = 0; u < _usedCount; u++)
+        {
+            _bucketStart[u] = w;
+            for (int e = _bucketHead[_usedBuckets[u]]; e >= 0; e = _entries[e].Next) _inBuckets[w++] = _entries[e];
+        }
+        _bucketStart[_usedCount] = w;
     }
 
     /// <summary>
@@ -130,10 +146,11 @@ public sealed partial class PhysicsSystem
             {
                 int b = Bucket(x, z);
                 if (_bucketStamp[b] != _buildStamp) continue;
-                for (int e = _bucketHead[b]; e >= 0; e = _entryNext[e])
+                for (int e = _bucketHead[b]; e >= 0; e = _entries[e].Next)
                 {
-                    if (_entryCx[e] != x || _entryCz[e] != z) continue;
-                    int s = _entryCollider[e];
+                    ref var entry = ref _entries[e];
+                    if (entry.Cx != x || entry.Cz != z) continue;
+                    int s = entry.Collider;
                     var c = colliders[s];
                     if (c is null || c.queryStamp == stamp) continue;
                     c.queryStamp = stamp;

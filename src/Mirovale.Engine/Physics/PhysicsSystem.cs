@@ -98,7 +98,13 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         c.slot = colliders.Add(c);
         c.id = ++_nextColliderId;
-        if (_proxies.Length < colliders.Capacity) Array.Resize(ref _proxies, colliders.Capacity);
+        if (_proxies.Length < colliders.Capacity)
+        {
+            // The contact lists grow with the colliders, when objects are made, rather than in the
+            // middle of a battle when the armies first meet.
+            Array.Resize(ref _proxies, colliders.Capacity);
+            GrowContactLists(colliders.Capacity);
+        }
     }
 
     internal void RemoveCollider(Collider c, bool silent)

@@ -8,6 +8,7 @@ namespace Mirovale.Engine.Pictures;
 /// texture pixels (left, top, right, bottom) that keep their size when a sliced image stretches
 /// (rounded panel corners).
 /// </summary>
+[SharedOnClone]
 public sealed class Sprite
 {
     public string name { get; set; }

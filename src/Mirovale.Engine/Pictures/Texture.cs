@@ -12,6 +12,7 @@ public enum TextureFilter { Bilinear, Point }
 /// - <see cref="Release"/> tells the backend it may free its copy; a released texture draws nothing.
 /// Ids are unique across worlds in the process.
 /// </summary>
+[SharedOnClone]
 public class Texture
 {
     private static int _nextId;

@@ -17,6 +17,12 @@ public sealed class MeshRenderer : Behaviour
     public bool castShadows = true;
 
     [NotCloned] internal int slot = -1;
+    // The group this renderer is listed in (none: the render system's own list), and which far
+    // part it colours (cached; see RenderSystem).
+    [NotCloned] internal RenderGroup? group;
+    [NotCloned] internal FarLook? feedLook;
+    [NotCloned] internal Model? feedModel;
+    [NotCloned] internal int feedPart = -1;
 
     public Model? model
     {

@@ -57,6 +57,7 @@ public sealed partial class RenderSystem
         var frustum = new Frustum(v.View * v.Projection);
         int mask = cam.cullingMask;
         foreach (var r in _renderers.Slots) AddRenderer(v, r!, mask, frustum);
+        DrawGroups(v, mask, frustum);
         foreach (var l in _lines.Slots)
             if ((mask & (1 << (l!.gameObject.layer & 31))) != 0) RibbonBuilder.Append(v, l);
         foreach (var p in _particles.Slots)

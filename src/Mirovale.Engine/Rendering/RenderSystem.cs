@@ -32,7 +32,15 @@ public sealed partial class RenderSystem : WorldSystem
 
     public IReadOnlyList<Camera> Cameras => _cameras;
     /// <summary>Mesh renderers drawn now (enabled, on active objects).</summary>
-    public int RendererCount => _renderers.Count;
+    public int RendererCount
+    {
+        get
+        {
+            int n = _renderers.Count;
+            foreach (var g in _groups.Slots) n += g?.members?.Count ?? 0;
+            return n;
+        }
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", or none.</summary>
     public Camera? MainCamera
@@ -72,7 +80,11 @@ public sealed partial class RenderSystem : WorldSystem
 
     // ---- membership ----
 
-    internal void SetRendererLive(MeshRenderer r, bool live) => _renderers.Set(r, ref r.slot, live);
+    internal void SetRendererLive(MeshRenderer r, bool live)
+    {
+        if (live) { if (r.slot < 0) Enlist(r); }
+        else Unlist(r);
+    }
 
     internal void SetLineLive(LineRenderer l, bool live) => _lines.Set(l, ref l.slot, live);
 
@@ -84,6 +96,7 @@ public sealed partial class RenderSystem : WorldSystem
     private void CompactMembers()
     {
         _renderers.Compact(static (r, slot) => r.slot = slot);
+        CompactGroups();
         _lines.Compact(static (l, slot) => l.slot = slot);
         _particles.Compact(static (p, slot) => p.slot = slot);
         _skeletons.Compact(static (s, slot) => s.slot = slot);

@@ -7,7 +7,7 @@ namespace Mirovale.Game;
 public abstract partial class Human
 {
     // A copy of a live unit (a multiplier gate clones units mid-fight) starts with neither.
-    [NotCloned] private Tween _lookTween;
+    [NotCloned] internal int turnSlot = -1;
     [NotCloned] private bool _moveAgentPending;
 
     /// <summary>One combat step (every fixed step in the Menu and Combat phases).</summary>
@@ -118,8 +118,7 @@ public abstract partial class Human
         dir = len > 0.00001f ? dir / len : Vector3.Zero;
         var look = MathUtil.LookRotation(dir, Vector3.UnitY);
         // Restarting replaces the running turn: a newer turn always wins over an older one.
-        _lookTween.Kill();
-        _lookTween = transform.TweenRotate(look, 1f);
+        StepTweens.Of(World).Turn(this, look);
     }
 
     /// <summary>

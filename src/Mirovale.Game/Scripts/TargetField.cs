@@ -23,6 +23,9 @@ public sealed class TargetField : WorldSystem
     private readonly Enemies[] _enemiesOf = [new(), new()];
     private int _frame = -1, _poses, _tags;
 
+    /// <summary>How many times the field was read since the world began (one per frame with searches, when nothing moves in between).</summary>
+    public int SnapshotsTaken { get; private set; }
+
     /// <summary>Knights, stronger knights and cavalry on the field, of either side.</summary>
     public int MeleeCount { get; private set; }
 
@@ -41,6 +44,7 @@ public sealed class TargetField : WorldSystem
     {
         var world = World;
         if (_frame == world.Time.frameCount && _poses == world.PoseChanges && _tags == world.TagListChanges) return;
+        SnapshotsTaken++;
         _tagged.Clear();
         world.FindGameObjectsWithTag(FindTarget.SoldierTag, _tagged);
         foreach (var e in _enemiesOf) e.Clear();

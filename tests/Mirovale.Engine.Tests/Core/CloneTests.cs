@@ -28,6 +28,18 @@ public sealed class Unit : MonoBehaviour
 public class CloneTests
 {
     [Fact]
+    public void A_cloned_picture_shows_the_same_sprite_as_its_template()
+    {
+        using var host = new GameHost();
+        var template = new GameObject("Entry");
+        var sprite = PictureKit.Circle("dot", 16, Color.white);
+        template.AddComponent<Mirovale.Engine.UI.Image>(i => i.sprite = sprite);
+        var copy = Objects.Instantiate(template);
+        Assert.Same(sprite, copy.GetComponent<Mirovale.Engine.UI.Image>()!.sprite);
+        Assert.Same(sprite.texture, copy.GetComponent<Mirovale.Engine.UI.Image>()!.sprite!.texture);
+    }
+
+    [Fact]
     public void Clone_copies_current_values_remaps_inner_references_and_keeps_outer_ones()
     {
         using var host = new GameHost();

@@ -85,4 +85,21 @@ public class TransformTests
         chain.Sibling.localPosition = new Vector3(0, 5, 0);
         Assert.Equal(new Vector3(1, 5, 2), chain.Leaf.position);
     }
+
+    [Fact]
+    public void Writing_the_pose_a_node_already_has_changes_nothing_but_a_zero_of_the_other_sign_counts()
+    {
+        using var host = new GameHost();
+        var chain = new Chain();
+        int leaf = chain.Leaf.Version, mid = chain.Mid.Version;
+        chain.Mid.localPosition = new Vector3(1, 0, 0);
+        chain.Mid.localRotation = Quaternion.Identity;
+        chain.Mid.localScale = Vector3.One;
+        Assert.Equal(mid, chain.Mid.Version);
+        Assert.Equal(leaf, chain.Leaf.Version);
+
+        chain.Mid.localPosition = new Vector3(1, -0f, 0);
+        Assert.NotEqual(leaf, chain.Leaf.Version);
+        Assert.Equal(new Vector3(1, 0, 2), chain.Leaf.position);
+    }
 }

@@ -27,6 +27,8 @@ public class BattleHashTests
         using var battle = SandboxBattle.Start(SandboxSetup.Mixed(perSide));
         battle.Host.Step(Frames);
         Assert.Equal(expected.ToString("X16"), BattleStateHash.Of(battle.World).ToString("X16"));
+        // The recorded fight includes arrows that flew before, back from the pool.
+        Assert.True(ProjectilePool.Of(battle.World).HandedOutAgain > 0, "no projectile was handed out again");
     }
 
     [Fact]

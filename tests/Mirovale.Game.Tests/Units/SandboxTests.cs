@@ -39,7 +39,7 @@ public class SandboxTests
                 highest = MathF.Max(highest, b.transform.position.Y);
             }
             foreach (var b in peak.Keys.ToArray())
-                if (!EngineObject.IsAlive(b)) { landed++; peak.Remove(b); }
+                if (!EngineObject.IsAlive(b) || !b.gameObject.activeInHierarchy) { landed++; peak.Remove(b); } // left the battle (back in its pool)
         }
         Assert.True(landed >= 10, $"{landed} arrows came down");
         // Arrows climb to their apex, 25 above the bow.

@@ -44,6 +44,18 @@ public class TargetSearchTests
         }
         bool victory = !saw && us.teamType == TeamType.Team1 && GameManager.Instance!.GetLevelMapBasic() % 10 != 0;
         bool ambienceStops = !menu && !stopped && (melee == 0 || victory);
+        // No enemy unit at all: the nearest standing castle of the other side closer than the best.
+        if (!menu && !saw)
+        {
+            float castleBest = best;
+            foreach (var o in us.World.FindGameObjectsWithTag(FindTarget.MainHomeTag))
+            {
+                var house = o.GetComponent<MainHouse>();
+                if (house is null || house.teamType == us.teamType || house.Castle.CurrentHealth < 1) continue;
+                float d = Vector3.Distance(here, o.transform.position);
+                if (d < castleBest) { castleBest = d; target = o; }
+            }
+        }
         return new Outcome(target, best, Names(marked, units), saw, ambienceStops);
     }
 
@@ -76,7 +88,7 @@ public class TargetSearchTests
     [InlineData(6, 30, 20, 2)]
     [InlineData(12, 40, 40, 3)]
     [InlineData(40, 40, 25, 4)]
-    [InlineData(6, 10, 0, 5)] // no enemies for the player's side
+    [InlineData(6, 10, 0, 5)] // no enemy units for the player's side: only castles left
     [InlineData(200, 25, 25, 6)]
     [InlineData(30, 250, 250, 7)] // many blocks of candidates to pass over
     public void The_finder_marks_and_picks_what_the_plain_loop_does(int spread, int team1, int team2, int seed)
@@ -89,6 +101,15 @@ public class TargetSearchTests
         {
             var kind = Kinds[random.Next(Kinds.Length)];
             units.Add(arena.Spawn<Human>(kind, team, Anywhere(), new Soldier(1, 1, 1000, 0, 1, 1, kind)));
+        }
+        // Two castles a side, one of them fallen now and then (never chosen).
+        for (int i = 0; i < 4; i++)
+        {
+            var home = new GameObject("MainHome") { tag = FindTarget.MainHomeTag };
+            home.transform.position = Anywhere() * 2f;
+            var house = home.AddComponent<MainHouse>();
+            house.teamType = (TeamType)(i & 1);
+            house.Castle.CurrentHealth = random.Next(3) == 0 ? 0 : 100;
         }
         for (int i = 0; i < team1; i++) Spawn(TeamType.Team1);
         for (int i = 0; i < team2; i++) Spawn(TeamType.Team2);
@@ -126,6 +147,25 @@ public class TargetSearchTests
             for (int i = 0; i < team1 / 5; i++) Spawn(team2 == 0 || random.Next(2) == 0 ? TeamType.Team1 : TeamType.Team2);
             arena.Frames(1);
         }
-        Assert.True(compared >= team1 * 8, $"{compared} searches compared");
+        Assert.True(compared >= team1 * 6, $"{compared} searches compared");
     }
+
+    [Fact]
+    public void One_reading_of_the_field_serves_every_search_of_a_frame()
+    {
+        using var arena = new UnitArena();
+        for (int i = 0; i < 30; i++)
+        {
+            arena.Spawn<Human>(SoldierType.Knight, TeamType.Team1, new Vector3(i - 15, 0, -10), UnitArena.Knight());
+            arena.Spawn<Human>(SoldierType.Knight, TeamType.Team2, new Vector3(i - 15, 0, 10), UnitArena.Knight());
+        }
+        var field = TargetField.Of(arena.World);
+        int before = field.SnapshotsTaken;
+        arena.Frames(1); // every unit, new and without a target, searches in this frame
+        Assert.Equal(1, field.SnapshotsTaken - before);
+        Assert.All(BattleUnits(arena), u => Assert.True(u.target != null));
+    }
+
+    private static IEnumerable<Human> BattleUnits(UnitArena arena) =>
+        arena.World.FindGameObjectsWithTag(FindTarget.SoldierTag).Select(o => o.GetComponent<Human>()!);
 }

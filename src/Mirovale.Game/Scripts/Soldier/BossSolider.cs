@@ -100,12 +100,11 @@ public class BossSolider : Human
     {
         if (particleAttack == null) return;
         var t = particleAttack.transform;
-        var fx = Objects.Instantiate(particleAttack.gameObject, t.position, t.rotation, GameManager.Instance?.PoolSpawn);
+        // The copy is left behind on purpose; once it has played out it is removed (back to the shelf).
+        var fx = EffectPool.Of(World).Spawn(particleAttack.gameObject, t.position, t.rotation, GameManager.Instance?.PoolSpawn, StrikeFxLifetime);
         if (fx is null) return;
         fx.SetActive(true);
         fx.GetComponent<ParticleSystem>()?.Play();
-        // The copy is left behind on purpose; once it has played out it is removed.
-        Objects.Destroy(fx, StrikeFxLifetime);
     }
 
     /// <summary>How long a strike effect left behind stays (its particles have died by then).</summary>

@@ -104,9 +104,9 @@ public class Cavalry : Human
         audio.PlaySound(SoundType.Ingame_Horse_Gallop);
         if (audio.soundDictionary.TryGetValue(SoundType.Ingame_Horse_Gallop, out var gallop) && gallop is not null)
         {
-            // Restarted every step: the newest fade replaces the one running.
+            // Restarted every step by every rider: the newest fade replaces the one running.
             Tweens.Kill(gallop);
-            gallop.TweenVolume(0.5f, 5f);
+            StepTweens.Of(World).FadeVolume(gallop, 0.5f, 5f);
         }
     }
 

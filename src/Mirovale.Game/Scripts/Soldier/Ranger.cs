@@ -66,7 +66,7 @@ public class Ranger : Human
         // The hit counts as the wielder's kind (castles tell a ranger's hit from a knight's).
         bullet.soldierType = soldier.soldierType;
         var from = posThrow is not null ? posThrow.position : transform.position;
-        var shot = Objects.Instantiate(bullet, from, bullet.transform.rotation, GameManager.Instance?.PoolSpawn);
+        var shot = ProjectilePool.Of(World).Spawn(bullet, from, bullet.transform.rotation, GameManager.Instance?.PoolSpawn);
         if (shot is null) return;
         shot.teamType = teamType;
         shot.Launch();

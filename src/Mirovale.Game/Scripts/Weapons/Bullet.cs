@@ -31,10 +31,77 @@ public class Bullet : Weapon
 
     [NotCloned] private bool _cleanupScheduled;
 
-    protected override void Awake()
+    // Pooling (see ProjectilePool): where it goes back to, the template it copies, which flight it is on.
+    [NotCloned] internal ProjectilePool? pool;
+    [NotCloned] internal Bullet? template;
+    [NotCloned] internal int flight;
+    [NotCloned] internal bool leaving;
+    [NotCloned] private IPooledPart[]? _parts;
+
+    protected override void Awake() => TakeBody();
+
+    private void TakeBody()
     {
         rb = GetComponent<Rigidbody>();
         if (rb is not null) rb.useGravity = false;
+    }
+
+    /// <summary>Gone from the battle, or about to be at the end of this frame.</summary>
+    private bool Gone => leaving || gameObject.IsPendingDestroy;
+
+    /// <summary>Leaves the battle at the end of this frame (back to its pool, or destroyed).</summary>
+    private void Remove()
+    {
+        if (pool is null) { Objects.Destroy(gameObject); return; }
+        leaving = true;
+        pool.Leave(this);
+    }
+
+    private void RemoveAfter(float seconds)
+    {
+        if (pool is null) Objects.Destroy(gameObject, seconds);
+        else pool.LeaveAfter(this, seconds);
+    }
+
+    /// <summary>
+    /// Makes a resting projectile what a fresh copy of <paramref name="from"/> would be, at the point and
+    /// rotation under <paramref name="parent"/>, and activates it (the copy's creation step included).
+    /// </summary>
+    internal void BeginAgain(Bullet from, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        damage = from.damage;
+        teamType = from.teamType;
+        weaponType = from.weaponType;
+        soldierType = from.soldierType;
+        target = from.target;
+        h = from.h;
+        gravity = from.gravity;
+        debugPath = from.debugPath;
+        _cleanupScheduled = false;
+        leaving = false;
+        var body = GetComponent<Rigidbody>();
+        var fromBody = from.GetComponent<Rigidbody>();
+        if (body is not null && fromBody is not null)
+        {
+            body.isKinematic = fromBody.isKinematic;
+            body.mass = fromBody.mass;
+            body.drag = fromBody.drag;
+            body.useGravity = fromBody.useGravity;
+            body.velocity = Vector3.Zero; // a new copy starts at rest
+        }
+        EffectPool.CopyPartPoses(from.transform, transform);
+        _parts ??= GetComponentsInChildren<IPooledPart>(includeInactive: true);
+        foreach (var part in _parts) part.BeginAgain();
+        if (particle != null) particle.Stop(withChildren: true, clear: true);
+        // Last among its container's children, with the template's scale, as a new copy.
+        var t = transform;
+        t.SetParent(parent, false);
+        t.localScale = from.transform.localScale;
+        t.position = position;
+        t.rotation = rotation;
+        TakeBody();
+        gameObject.SetActive(true);
+        if (particle != null && particle.playOnAwake) particle.Play();
     }
 
     public void Launch()
@@ -80,7 +147,7 @@ public class Bullet : Weapon
     protected override void OnTriggerEnter(Collider other)
     {
         // A rock, knife or arrow that has hit is gone, even if it touched more this step.
-        if (gameObject.IsPendingDestroy) return;
+        if (Gone) return;
         var combat = other.GetComponent<ICombat>();
         if (combat is not null && combat.GetTeamType() != teamType)
         {
@@ -92,16 +159,16 @@ public class Bullet : Weapon
             }
             else
             {
-                Objects.Destroy(gameObject);
+                Remove();
                 if (Random.Range(0, 10) <= 4)
                     ObjectPool.Instance?.SpawnFxFromPool(pos - new Vector3(0f, 1f, 0f), FxImpact);
             }
         }
         // Any contact (enemy, friend, ground) starts the 2 s clean-up once.
-        if (!_cleanupScheduled && !gameObject.IsPendingDestroy)
+        if (!_cleanupScheduled && !Gone)
         {
             _cleanupScheduled = true;
-            Objects.Destroy(gameObject, 2f);
+            RemoveAfter(2f);
         }
     }
 }

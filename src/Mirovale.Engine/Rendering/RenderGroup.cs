@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Mirovale.Engine.Rendering;
+
+/// <summary>
+/// Gathers the renderers of one hierarchy (a unit) so that the render list decides for all of them
+/// at once: a group whose bounding sphere is out of view draws nothing, without posing any of its
+/// parts; a group farther from the camera than <see cref="farDistance"/> draws its
+/// <see cref="far"/> look instead, one low-detail model at the group's pose. Things to be aware of:
+/// - A renderer belongs to the nearest group among its ancestors (itself included).
+/// - The sphere must hold everything the group shows (a raised pike, a swung sword), or parts near
+///   the edge of the view disappear early.
+/// - Nothing here changes what happens in the world; it only changes what is drawn.
+/// </summary>
+public sealed class RenderGroup : Component
+{
+    /// <summary>Centre of the bounding sphere in the object's space.</summary>
+    public Vector3 center = new(0f, 1f, 0f);
+    public float radius = 2f;
+    /// <summary>The look from afar, or none to draw the renderers at any distance.</summary>
+    public FarLook? far;
+    public float farDistance = 15f;
+
+    // The live renderers of the group, and the group's own place among the groups drawn.
+    [NotCloned] internal SlotList<MeshRenderer>? members;
+    [NotCloned] internal int slot = -1;
+
+    // Per view of the frame being built: what was decided, and the far parts' colours.
+    [NotCloned] internal int viewStamp = -1;
+    [NotCloned] internal RenderSystem.GroupState state;
+    [NotCloned] internal Color[] farColors = [];
+    [NotCloned] internal int[] farFed = [];
+
+    // The far look is shared template data: copies point at the same one.
+    internal override bool CustomClone(Component target, CloneMap map)
+    {
+        var t = (RenderGroup)target;
+        t.center = center;
+        t.radius = radius;
+        t.far = far;
+        t.farDistance = farDistance;
+        return true;
+    }
+}
+
+/// <summary>
+/// A unit's look from afar: a lower-detail model of the same outline, each part coloured like the
+/// near part it stands for, so a far knight keeps its side's colour. A far part whose near part is
+/// not shown (a hat the unit does not wear) is not drawn either; a far part given no sources keeps
+/// its own colour and is always drawn. Shared by every copy of a template.
+/// </summary>
+public sealed class FarLook
+{
+    private readonly string[][] _sources;
+
+    public Model model { get; }
+
+    /// <param name="model">The far model.</param>
+    /// <param name="sources">For each part of the far model, the names of the near models whose shown renderer gives it its colour.</param>
+    public FarLook(Model model, params string[][] sources)
+    {
+        if (sources.Length != model.partCount)
+            throw new ArgumentException($"far look '{model.name}' has {model.partCount} parts but {sources.Length} colour sources");
+        this.model = model;
+        _sources = sources;
+    }
+
+    /// <summary>Whether the far part keeps its own colour (no near part stands behind it).</summary>
+    public bool IsFixed(int part) => _sources[part].Length == 0;
+
+    /// <summary>The far part a near model colours, or -1.</summary>
+    public int PartFor(string nearModel)
+    {
+        for (int i = 0; i < _sources.Length; i++)
+            if (Array.IndexOf(_sources[i], nearModel) >= 0) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Mirovale.Engine;
+
+namespace Mirovale.Game;
+
+/// <summary>
+/// The two tweens the units restart at every combat step, kept as plain state instead of engine
+/// tweens: a unit's turn toward its target (1 s, OutQuad) and the gallop sound's fade to half
+/// volume (5 s, OutQuad). Restarting one replaces it (the newest restart wins); a restarted one
+/// takes its start value when it first steps, right after the frame's engine tweens, on the scaled
+/// clock, and writes what the engine tween wrote: the normalised slerp from the start rotation, the
+/// eased mix of the volumes, the end value when its time is up. A unit that is destroyed takes its
+/// turn with it.
+/// Things to be aware of: these run after every engine tween of the frame, so nothing else should
+/// tween a unit's rotation or the gallop's volume (they would lose to these).
+/// </summary>
+public sealed class StepTweens : WorldSystem
+{
+    private const float TurnSeconds = 1f;
+
+    // Turns, one slot per turning unit; the order of slots does not matter (each touches its own unit).
+    private Human[] _turners = new Human[64];
+    private Quaternion[] _turnTo = new Quaternion[64], _turnFrom = new Quaternion[64];
+    private float[] _turnElapsed = new float[64];
+    private bool[] _turnStarted = new bool[64];
+    private int _turns;
+
+    // Fades of sound volumes, one per source.
+    private readonly List<Fade> _fades = new(2);
+
+    // Just after the engine's tweens (100), as the engine tweens these replace were always the newest.
+    public override int Order => 101;
+
+    public static StepTweens Of(World world) => world.GetSystem<StepTweens>();
+
+    /// <summary>Turns <paramref name="unit"/> to <paramref name="to"/> over 1 s, replacing its running turn.</summary>
+    public void Turn(Human unit, Quaternion to)
+    {
+        int slot = unit.turnSlot;
+        if (slot < 0 || slot >= _turns || !ReferenceEquals(_turners[slot], unit))
+        {
+            if (_turns == _turners.Length) Grow();
+            slot = _turns++;
+            _turners[slot] = unit;
+            unit.turnSlot = slot;
+        }
+        _turnTo[slot] = Quaternion.Normalize(to);
+        _turnElapsed[slot] = 0f;
+        _turnStarted[slot] = false;
+    }
+
+    /// <summary>Whether <paramref name="unit"/> is turning now (for tests).</summary>
+    public bool IsTurning(Human unit) => unit.turnSlot >= 0 && unit.turnSlot < _turns && ReferenceEquals(_turners[unit.turnSlot], unit);
+
+    /// <summary>Fades <paramref name="source"/> to <paramref name="to"/> over <paramref name="seconds"/>, replacing its running fade.</summary>
+    public void FadeVolume(AudioSource source, float to, float seconds)
+    {
+        int i = 0;
+        while (i < _fades.Count && !ReferenceEquals(_fades[i].Source, source)) i++;
+        var fade = new Fade(source, to, seconds);
+        if (i < _fades.Count) _fades[i] = fade;
+        else _fades.Add(fade);
+    }
+
+    private void Grow()
+    {
+        int n = _turners.Length * 2;
+        Array.Resize(ref _turners, n);
+        Array.Resize(ref _turnTo, n);
+        Array.Resize(ref _turnFrom, n);
+        Array.Resize(ref _turnElapsed, n);
+        Array.Resize(ref _turnStarted, n);
+    }
+
+    protected override void AfterUpdate(float dt, float unscaledDt)
+    {
+        if (!(dt >= 0f)) return;
+        for (int i = 0; i < _turns;)
+        {
+            if (StepTurn(i, dt)) i++;
+            else EndTurn(i);
+        }
+        for (int i = 0; i < _fades.Count;)
+        {
+            var f = _fades[i];
+            if (StepFade(ref f, dt)) { _fades[i] = f; i++; }
+            else _fades.RemoveAt(i);
+        }
+    }
+
+    /// <summary>One step of a turn; false when it has ended (done, or its unit is gone).</summary>
+    private bool StepTurn(int i, float dt)
+    {
+        var unit = _turners[i];
+        if (unit.IsDestroyed || unit.gameObject.IsDestroyed) return false;
+        var tr = unit.transform;
+        if (!_turnStarted[i])
+        {
+            _turnStarted[i] = true;
+            _turnFrom[i] = tr.rotation;
+        }
+        float elapsed = _turnElapsed[i] + dt;
+        _turnElapsed[i] = elapsed;
+        bool done = elapsed >= TurnSeconds;
+        float e = Easing.Evaluate(Ease.OutQuad, done ? 1f : elapsed / TurnSeconds);
+        tr.rotation = Quaternion.Normalize(Quaternion.Slerp(_turnFrom[i], _turnTo[i], e));
+        return !done;
+    }
+
+    private void EndTurn(int i)
+    {
+        var ended = _turners[i];
+        if (!ended.IsDestroyed) ended.turnSlot = -1;
+        int last = --_turns;
+        if (i != last)
+        {
+            var moved = _turners[last];
+            _turners[i] = moved;
+            _turnTo[i] = _turnTo[last];
+            _turnFrom[i] = _turnFrom[last];
+            _turnElapsed[i] = _turnElapsed[last];
+            _turnStarted[i] = _turnStarted[last];
+            moved.turnSlot = i;
+        }
+        _turners[last] = null!;
+    }
+
+    private static bool StepFade(ref Fade f, float dt)
+    {
+        var source = f.Source;
+        if (source.IsDestroyed || source.gameObject.IsDestroyed) return false;
+        if (!f.Started)
+        {
+            f.Started = true;
+            f.From = source.volume;
+        }
+        f.Elapsed += dt;
+        bool done = f.Elapsed >= f.Seconds;
+        float e = Easing.Evaluate(Ease.OutQuad, done ? 1f : f.Elapsed / f.Seconds);
+        source.volume = f.From + (f.To - f.From) * e;
+        return !done;
+    }
+
+    private struct Fade(AudioSource source, float to, float seconds)
+    {
+        public readonly AudioSource Source = source;
+        public readonly float To = to, Seconds = seconds;
+        public float From, Elapsed;
+        public bool Started;
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Mirovale.Content.Poses;
+using Mirovale.Engine;
+
+namespace Mirovale.Content.Tests;
+
+public class PoseSamplingTests
+{
+    [Fact]
+    public void A_kept_turn_is_the_very_turn_the_keys_give_whatever_the_order_of_the_times_asked()
+    {
+        // Times that fall on keys, between keys, on the wrap, and the same time again after others.
+        float[] times = [0f, 0.1f, 0.25f, 0.5f, 0.999f, 0.1f, 1f, 0.37f, 0f, 0.5f, 0.73f, 0.37f];
+        foreach (var rig in PoseLibrary.All)
+            foreach (var clip in rig.Clips.Values)
+                foreach (var track in clip.Tracks)
+                    for (int round = 0; round < 2; round++)
+                        foreach (float t in round == 0 ? times : times.Reverse())
+                        {
+                            track.Sample(t, clip.Loop, out var euler, out var shift);
+                            track.SampleTurn(t, clip.Loop, out var turn, out var kept);
+                            var want = MathUtil.Euler(euler);
+                            Assert.True(Same(want, turn) && shift == kept, $"{rig.Name}/{clip.State}/{track.Bone} at {t}");
+                        }
+    }
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X) && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y) &&
+        BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z) && BitConverter.SingleToUInt32Bits(a.W) == BitConverter.SingleToUInt32Bits(b.W);
+}

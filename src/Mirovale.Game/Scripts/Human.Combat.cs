@@ -9,6 +9,9 @@ public abstract partial class Human
     // A copy of a live unit (a multiplier gate clones units mid-fight) starts with neither.
     [NotCloned] internal int turnSlot = -1;
     [NotCloned] private bool _moveAgentPending;
+    // The unit this one last struck by touching it, and when (physics time): a contact is told to both sides in one step.
+    [NotCloned] private Human? _contactStruck;
+    [NotCloned] private float _contactStruckAt = -1f;
 
     /// <summary>One combat step (every fixed step in the Menu and Combat phases).</summary>
     protected void Combat()
@@ -129,7 +132,22 @@ public abstract partial class Human
     protected void ReactToBodyContact(Collider other, bool hurtsInGateMode)
     {
         if (!IsCombatant(other, teamType, out var combat)) return;
-        if (hurtsInGateMode && GameManager.GamePlayMode == GamePlayMode.GateMode) combat.TakeDamage((int)damage);
+        if (hurtsInGateMode && GameManager.GamePlayMode == GamePlayMode.GateMode)
+        {
+            var touched = combat as Human;
+            _contactStruck = touched;
+            _contactStruckAt = World.Time.fixedTime;
+            combat.TakeDamage((int)damage);
+            // Both sides of a contact strike at once. A unit this blow killed is switched off before
+            // its own reaction to the same contact is told (unless it was told first), so its blow
+            // lands here instead.
+            if (touched is not null && !touched.gameObject.activeInHierarchy && touched.HurtsOnContact() &&
+                !(touched._contactStruck == this && touched._contactStruckAt == World.Time.fixedTime))
+            {
+                TakeDamage((int)touched.damage);
+                if (!gameObject.activeInHierarchy) return;
+            }
+        }
         behaviour = BehaviourUnits.Attack;
         target = other.gameObject;
         agrability -= Time.deltaTime;
@@ -139,6 +157,9 @@ public abstract partial class Human
             BeginContactAttack();
         }
     }
+
+    /// <summary>Whether this unit's reaction to a body contact hurts what it touches in the gate mode.</summary>
+    protected virtual bool HurtsOnContact() => false;
 
     /// <summary>How a blow started by a body contact begins: the attack animation by default.</summary>
     protected virtual void BeginContactAttack() => GetAnimAttack();

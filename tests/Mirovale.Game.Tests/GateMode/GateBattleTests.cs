@@ -40,6 +40,32 @@ public class GateBattleTests
     }
 
     [Fact]
+    public void A_fresh_profile_wins_map_1_by_drawing_short_strokes_and_moves_on_to_gate_level_2()
+    {
+        using var host = TestGate.Start(1);
+        Assert.Equal(1, GameManager.Instance!.GetLevelMapGateMode());
+        var tower = TestGate.Stage(1)[0];
+        Assert.NotEqual(GameMode.Combat, GameManager.GameMode);
+        foreach (var start in host.World.FindObjectsOfType<UITimeStart>()) start.TouchStart();
+        Assert.True(host.StepUntil(() => GameManager.GameMode == GameMode.Combat, 600), "the countdown ends in combat");
+        int strokes = 0;
+        // A stroke every quarter of a second, for at most a minute of play.
+        while (GameManager.GameMode == GameMode.Combat && strokes < 4 * 60)
+        {
+            DrawLine(host, -12f, -1f, 1f);
+            strokes++;
+            host.Step(10);
+        }
+        Assert.True(tower == null || tower.HP <= 0, $"the enemy tower falls (health left {(tower == null ? 0 : tower.HP)} after {strokes} strokes)");
+        Assert.True(host.StepUntil(() => GameManager.GameMode == GameMode.GameOver, 60 * 5), "the victory follows the pause");
+        Assert.Equal(2, GameManager.Instance.GetLevelMapGateMode());
+        host.StepSeconds(UIEndgame.PayoutDelay + 0.5f);
+        var screen = GamePlayController.Instance!.GetComponent<UIEndgame>()!;
+        Assert.True(screen.UIVictory!.activeInHierarchy, "the victory screen shows");
+        Assert.False(screen.UIDefead!.activeInHierarchy);
+    }
+
+    [Fact]
     public void In_the_gate_mode_a_unit_aims_only_at_an_enemy_tower_closer_than_100()
     {
         using var host = TestGate.Start(1);

@@ -136,6 +136,8 @@ public class BossSolider : Human
         ReactToBodyContact(other, hurtsInGateMode: true);
     }
 
+    protected override bool HurtsOnContact() => behaviour != BehaviourUnits.SkillEffect;
+
     // A boss's blow starts by stopping its walk; the attack state follows from there.
     protected override void BeginContactAttack() => SetMoveAnim(false, false);
 }

@@ -67,5 +67,7 @@ public class Knight : Human
         weapon.SetHitVolume(false);
     }
 
-    protected override void OnTriggerEnter(Collider other) => ReactToBodyContact(other, hurtsInGateMode: true);
+    protected override bool HurtsOnContact() => true;
+
+    protected override void OnTriggerEnter(Collider other) => ReactToBodyContact(other, hurtsInGateMode: HurtsOnContact());
 }

@@ -5,8 +5,8 @@ namespace Mirovale.Game;
 
 // Where the target finder meets the battle controller, castles, towers and the menu backdrop.
 //
-// Seam: the backdrop battle's waves (MenuGameplay.SpawnEnemy) arrive with later work; replace the
-// body below with the real call when it exists. Until then there is no wave to call.
+// The castle rule, the victory and the castles as targets are the basic-mode battle's; the towers
+// are the gate mode's; the next wave is the backdrop battle's.
 public partial class FindTarget
 {
     /// <summary><c>GamePlayController.CanAttackEnemyCastle()</c>: the basic-mode level is a multiple of 10.</summary>
@@ -56,5 +56,5 @@ public partial class FindTarget
     }
 
     /// <summary><c>MenuGameplay.SpawnEnemy()</c>: a new enemy wave for the backdrop battle.</summary>
-    private static void SpawnMenuEnemies() { }
+    private static void SpawnMenuEnemies() => (GameManager.Instance?.MenuGameplay ?? MenuGameplay.Instance)?.SpawnEnemy();
 }

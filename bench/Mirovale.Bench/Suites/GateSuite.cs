@@ -26,21 +26,27 @@ public sealed class GateSuite : IBenchSuite
 
     public void Run(BenchReport report)
     {
-        // A first stretch of the same play, so every path of the fight runs optimised before it is measured.
-        using (var warm = GateBattle.Start(Map, profile: TestProfiles.FullyUpgraded)) warm.Play(40f, Lanes);
+        // The same play once through first, so every path of the fight (each stage, its change, the
+        // end) runs optimised before it is measured.
+        using (var warm = GateBattle.Start(Map, profile: TestProfiles.FullyUpgraded)) warm.Play(PlaySeconds, Lanes);
 
-        int peak = 0, peakPlayer = 0, peakFrame = 0, frames = 0;
+        int peak = 0, peakPlayer = 0, peakFrame = 0, frames = 0, worstFrame = 0;
         double total = 0, worst = 0;
         float played;
         using (var battle = GateBattle.Start(Map, profile: TestProfiles.FullyUpgraded))
         {
+            // The warm-up's world is garbage now: collect it before the clock runs, not during the play.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            int gcBefore = GC.CollectionCount(2);
             int startFrame = battle.World.Time.frameCount;
             long last = Stopwatch.GetTimestamp();
             battle.Play(PlaySeconds, Lanes, each: () =>
             {
                 double ms = Stopwatch.GetElapsedTime(last).TotalMilliseconds;
                 total += ms;
-                worst = Math.Max(worst, ms);
+                if (ms > worst) (worst, worstFrame) = (ms, frames);
                 frames++;
                 int mine = battle.Alive(TeamType.Team1), all = mine + battle.Alive(TeamType.Team2);
                 peakPlayer = Math.Max(peakPlayer, mine);
@@ -52,7 +58,8 @@ public sealed class GateSuite : IBenchSuite
                 last = Stopwatch.GetTimestamp(); // the counting above is not the simulation's
             });
             played = battle.World.Time.time;
-            Console.Error.WriteLine($"gate.map25: {(battle.Over ? "over" : "still fighting")} after {frames} frames, peak of {peak} units at frame {peakFrame}, {battle.Alive(TeamType.Team1)} of the player's standing at the end, gate level now {GameManager.Instance?.GetLevelMapGateMode()}");
+            Console.Error.WriteLine($"gate.map25: {GC.CollectionCount(2) - gcBefore} full collections during the play");
+            Console.Error.WriteLine($"gate.map25: {(battle.Over ? "over" : "still fighting")} after {frames} frames, peak of {peak} units at frame {peakFrame}, worst frame {worstFrame}, {battle.Alive(TeamType.Team1)} of the player's standing at the end, gate level now {GameManager.Instance?.GetLevelMapGateMode()}");
         }
         report.Add("gate.map25.peak_units", peak, "units");
         report.Add("gate.map25.peak_player_units", peakPlayer, "units");

@@ -26,6 +26,8 @@ internal static class EndgameScreen
     private const float TopStrip = 190f;
     private static readonly Color Gold = new(1f, 0.86f, 0.35f);
     private static readonly Color Soft = new(0.88f, 0.9f, 1f);
+    /// <summary>The unlock offer's preview stage, far from the battlefield and from the home's stage.</summary>
+    private static readonly Vector3 OfferPreviewPlace = new(-1000f, 0f, 1000f);
 
     private static readonly Color[] SegmentColours =
     [
@@ -214,19 +216,17 @@ internal static class EndgameScreen
         var panel = Panel(root, "UnlockBoss", out var card, 1200);
         var c = card.transform;
         UiKit.Label(UiKit.Rect("Title", c, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(860, 120)), "NEW BOSS READY!", 76, Gold, bold: true, outline: true);
-        var bossPos = UiKit.Rect("bossPos", c, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(520, 520));
-        foreach (var boss in Enum.GetValues<BossType>())
-        {
-            var view = UiKit.Stretch(boss.ToString(), bossPos.transform, active: false);
-            UiKit.Image(view, GameAsset.Instance?.GetBossImage(boss), Color.white);
-        }
+        // The offered boss as a turnable model, drawn on a preview stage of its own.
+        var rig = BossPreview.Build("OfferPreview", OfferPreviewPlace, 560, 560);
+        BossPreview.Picture(UiKit.Rect("Model", c, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(520, 520)), rig);
+        var bossPos = rig.BossPos;
         var unlock = UiKit.Button("UnlockBtn", c, new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(520, 150), UiKit.GreenButton, "", screen.UnlockBtn);
         UiKit.Image(UiKit.Rect("Video", unlock.transform, new Vector2(0f, 0.5f), new Vector2(70, 4), new Vector2(80, 80)), UiKit.VideoIcon, Color.white);
         UiKit.Label(UiKit.Rect("Caption", unlock.transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(360, 110)), "UNLOCK", 60, Color.white, bold: true, outline: true);
         var noThanks = UiKit.Button("NoThankBtn", c, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(320, 100), UiKit.GreyButton, "Not now", screen.NotNowBtn);
         card.gameObject.AddComponent<GetViewBoss>(v =>
         {
-            v.bossPos = bossPos.transform;
+            v.bossPos = bossPos;
             v.NoThankBtn = noThanks.gameObject;
         });
         return panel.gameObject;

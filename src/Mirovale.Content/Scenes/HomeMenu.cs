@@ -33,7 +33,7 @@ internal static class HomeMenu
         var home = UiKit.Stretch("UIHome", uiBtn.transform);
         var homeParts = HomePanel(home, pictures);
         MenuPanels.Upgrade(uiBtn.transform, pictures);
-        MenuPanels.ComingSoon(uiBtn.transform, "UIBoss", "BOSSES", "Earn bosses by winning battles.\nThe boss hall opens soon.");
+        BossPanel.Build(uiBtn.transform);
         MenuPanels.Missions(uiBtn.transform);
         MenuPanels.Shop(uiBtn.transform);
         var settings = MenuPanels.Settings(uiBtn.transform);
@@ -100,6 +100,13 @@ internal static class HomeMenu
         var notice = UiKit.Rect("NotificationImg", t, new Vector2(0.5f, 0f), new Vector2(BarX(missions) + 70, BarHeight + 10), new Vector2(64, 64), active: false);
         UiKit.Image(notice, UiKit.Dot, Color.white);
         UiKit.Label(UiKit.Stretch("Mark", notice.transform), "!", 46, Color.white, bold: true);
+
+        // The boss badge sits on the boss button's corner and is looked at whenever the home panel returns.
+        var bosses = Array.FindIndex(BarButtons, b => b.Panel == "UIBoss");
+        var bossNotice = UiKit.Rect("BossNotificationImg", t, new Vector2(0.5f, 0f), new Vector2(BarX(bosses) + 70, BarHeight + 10), new Vector2(64, 64), active: false);
+        UiKit.Image(bossNotice, UiKit.Dot, Color.white);
+        UiKit.Label(UiKit.Stretch("Mark", bossNotice.transform), "!", 46, Color.white, bold: true);
+        home.gameObject.AddComponent<CheckNotifiBoss>(c => c.notification = bossNotice.gameObject);
 
         var rate = RatePanel(t);
         return new HomeParts(level, fight, gate, basic, notice, rate);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirovale.Content.Effects;
+using Mirovale.Content.Maps;
 using Mirovale.Content.Models;
 using Mirovale.Content.Sounds;
 using Mirovale.Content.Units;
@@ -26,6 +27,17 @@ public static class HomeScene
     [System.Diagnostics.Conditional("DEBUG")]
     private static void CheckTemplates(UnitTemplateSet units, Dictionary<string, GameObject?> effects) =>
         TemplateCheck.Log(World.RequireCurrent(), TemplateCheck.Run(units, effects));
+
+    /// <summary>The backdrop battle's walk-back point.</summary>
+    public static readonly Vector3 MenuStartPosition = new(0f, 0f, 1f);
+
+    /// <summary>The three enemy towers of the gate-mode backdrop, facing the camera.</summary>
+    private static readonly TowerSpot[] MenuTowerSpots =
+    [
+        new() { position = [-7f, 0f, 11f], yaw = 180f },
+        new() { position = [0f, 0f, 15f], yaw = 180f },
+        new() { position = [7f, 0f, 11f], yaw = 180f },
+    ];
 
     public static void Build(Scene scene)
     {
@@ -87,7 +99,14 @@ public static class HomeScene
 
         var backdropBattle = SceneKit.Node("MenuGameplay");
         var soldierPool = SceneKit.Node("SoldierPool", backdropBattle.transform).transform;
-        var menuGameplay = backdropBattle.AddComponent<MenuGameplay>(m => m.SoldierPool = soldierPool);
+        var menuGameplay = backdropBattle.AddComponent<MenuGameplay>(m =>
+        {
+            m.SoldierPool = soldierPool;
+            m.soldierSpawn = units.Soldiers;
+        });
+        // Where the player's backdrop units walk back to after a won fight, a little behind their line.
+        var startPos = SceneKit.Node("StartPosMenu", backdropBattle.transform, MenuStartPosition);
+        startPos.tag = FindTarget.StartPosMenuTag;
 
         var managerObject = SceneKit.Node("GameManager");
         managerObject.AddComponent<BossController>(b => b.arrayBoss = units.Bosses);
@@ -97,5 +116,8 @@ public static class HomeScene
             g.PoolSpawn = poolSpawn;
             g.menuGameplay = menuGameplay;
         });
+
+        // The gate-mode backdrop's towers read the gate level as they are made, so they come after the game manager.
+        menu.MainMenu.SmallTowers = Array.ConvertAll(MenuTowerSpots, spot => (SmallTower)GateBattlefield.Tower(mapGate, spot, canSpawn: false));
     }
 }

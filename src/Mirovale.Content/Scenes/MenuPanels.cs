@@ -7,7 +7,7 @@ namespace Mirovale.Content.Scenes;
 
 /// <summary>
 /// The panels the bottom bar opens, each a child of the menu root named after itself: the upgrade
-/// screen, the mission board, the shop, the settings, and the boss hall still to come. Every panel is a
+/// screen, the mission board, the shop and the settings (the boss screen is BossPanel). Every panel is a
 /// card with a title and a close button that presses the panel's name again.
 /// </summary>
 internal static class MenuPanels
@@ -16,7 +16,7 @@ internal static class MenuPanels
     private static readonly Color Gold = new(1f, 0.85f, 0.35f);
 
     /// <summary>A hidden panel with its card; returns the card to fill.</summary>
-    private static RectTransform Card(Transform uiBtn, string name, string title, Vector2 size, float y = 60f)
+    internal static RectTransform Card(Transform uiBtn, string name, string title, Vector2 size, float y = 60f)
     {
         var panel = UiKit.Stretch(name, uiBtn, active: false);
         var card = UiKit.Rect("Card", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
@@ -26,13 +26,6 @@ internal static class MenuPanels
             () => UIMainMenu.Instance?.ShowUI(name));
         close.transform.Find("Text")!.GetComponent<Text>()!.fontSize = 50;
         return card;
-    }
-
-    public static void ComingSoon(Transform uiBtn, string name, string title, string text)
-    {
-        var card = Card(uiBtn, name, title, new Vector2(900, 700));
-        UiKit.Label(UiKit.Rect("Soon", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(800, 100)), "Coming soon", 64, Color.white, bold: true, outline: true);
-        UiKit.Label(UiKit.Rect("Text", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(800, 160)), text, 40, TextSoft);
     }
 
     // ---- missions ----

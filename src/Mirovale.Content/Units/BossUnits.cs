@@ -29,16 +29,7 @@ internal static partial class BossUnits
     {
         var go = UnitKit.UnitRoot<BossSolider>(kind.ToString(), shelf);
         var geometry = UnitKit.Node("Geometry", go.transform);
-        var shape = kind switch
-        {
-            BossType.GiantStick => GiantStick(geometry.transform),
-            BossType.Demon => Demon(geometry.transform),
-            BossType.Hellhound => Hellhound(geometry.transform),
-            BossType.DemonKing => DemonKing(geometry.transform),
-            BossType.StoneGuardian => StoneGuardian(geometry.transform),
-            BossType.WarDinosaur => WarDinosaur(geometry.transform),
-            _ => DragonLord(geometry.transform),
-        };
+        var shape = Shape(kind, geometry.transform);
 
         var strike = UnitKit.Node("BossDamage", go.transform, active: false);
         UnitKit.Trigger(strike, shape.StrikeSize, shape.StrikeCenter);
@@ -64,6 +55,18 @@ internal static partial class BossUnits
         skins.team2 = geometry.transform.Find(PoseLibrary.BossBody + "/Team2")?.gameObject;
         return go;
     }
+
+    /// <summary>The kind's body, built under <paramref name="geo"/>.</summary>
+    private static BossShape Shape(BossType kind, Transform geo) => kind switch
+    {
+        BossType.GiantStick => GiantStick(geo),
+        BossType.Demon => Demon(geo),
+        BossType.Hellhound => Hellhound(geo),
+        BossType.DemonKing => DemonKing(geo),
+        BossType.StoneGuardian => StoneGuardian(geo),
+        BossType.WarDinosaur => WarDinosaur(geo),
+        _ => DragonLord(geo),
+    };
 
     /// <summary>The strike effect, placed where the blow falls.</summary>
     private static ParticleSystem StrikeEffect(BossType kind, Transform root, BossShape shape)

@@ -5,8 +5,8 @@ namespace Mirovale.Game;
 
 // Where the target finder meets the battle controller, castles, towers and the menu backdrop.
 //
-// Seam: the backdrop battle's waves (MenuGameplay.SpawnEnemy) arrive with later work; replace the
-// body below with the real call when it exists. Until then there is no wave to call.
+// The castle rule, the victory and the castles as targets are the basic-mode battle's; the towers
+// are the gate mode's; the next wave is the backdrop battle's.
 public partial class FindTarget
 {
     /// <summary><c>GamePlayController.CanAttackEnemyCastle()</c>: the basic-mode level is a multiple of 10.</summary>
@@ -26,29 +26,15 @@ public partial class FindTarget
     /// The nearest castle (<c>MainHouse</c> on an object tagged "MainHome") of the other side with a
     /// health of at least 1 that is closer than <paramref name="best"/>.
     /// </summary>
-    private GameObject? NearestCastle(Vector3 from, TeamType ownTeam, float best)
-    {
-        var homes = _homes ??= new List<GameObject>(8);
-        homes.Clear();
-        World.FindGameObjectsWithTag(MainHomeTag, homes);
-        GameObject? found = null;
-        for (int i = 0; i < homes.Count; i++)
-        {
-            var house = homes[i].GetComponent<MainHouse>();
-            if (house is null || house.teamType == ownTeam || house.Castle.CurrentHealth < 1) continue;
-            float d = Vector3.Distance(from, homes[i].transform.position);
-            if (d < best)
-            {
-                best = d;
-                found = homes[i];
-            }
-        }
-        homes.Clear();
-        return found;
-    }
+    private GameObject? NearestCastle(Vector3 from, TeamType ownTeam, float best) =>
+        NearestHome<MainHouse>(from, ownTeam, best, static house => house.Castle.CurrentHealth >= 1);
 
     /// <summary>The nearest tower (<c>TowerGate</c> on an object tagged "MainHome") of the other side closer than <paramref name="best"/>.</summary>
-    private GameObject? NearestTower(Vector3 from, TeamType ownTeam, float best)
+    private GameObject? NearestTower(Vector3 from, TeamType ownTeam, float best) =>
+        NearestHome<TowerGate>(from, ownTeam, best, null);
+
+    // Objects tagged "MainHome" in tag order; the first strictly nearer one of the other side wins.
+    private GameObject? NearestHome<T>(Vector3 from, TeamType ownTeam, float best, Func<T, bool>? usable) where T : Component, ICombat
     {
         var homes = _homes ??= new List<GameObject>(8);
         homes.Clear();
@@ -56,8 +42,8 @@ public partial class FindTarget
         GameObject? found = null;
         for (int i = 0; i < homes.Count; i++)
         {
-            var tower = homes[i].GetComponent<TowerGate>();
-            if (tower is null || tower.teamType == ownTeam) continue;
+            var home = homes[i].GetComponent<T>();
+            if (home is null || home.GetTeamType() == ownTeam || (usable is not null && !usable(home))) continue;
             float d = Vector3.Distance(from, homes[i].transform.position);
             if (d < best)
             {
@@ -70,5 +56,5 @@ public partial class FindTarget
     }
 
     /// <summary><c>MenuGameplay.SpawnEnemy()</c>: a new enemy wave for the backdrop battle.</summary>
-    private static void SpawnMenuEnemies() { }
+    private static void SpawnMenuEnemies() => (GameManager.Instance?.MenuGameplay ?? MenuGameplay.Instance)?.SpawnEnemy();
 }

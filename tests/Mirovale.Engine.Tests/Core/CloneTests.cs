@@ -104,4 +104,16 @@ public class CloneTests
         Assert.Equal(new Vector3(11, 0, 0), c.transform.position);
         Assert.Same(parent.transform, c.transform.parent);
     }
+    [Fact]
+    public void A_copied_preview_picture_shows_the_same_render_texture()
+    {
+        using var host = new GameHost();
+        var texture = new Mirovale.Engine.Pictures.RenderTexture("preview", 8, 8);
+        var picture = new GameObject("Picture");
+        picture.AddComponent<Mirovale.Engine.UI.RawImage>().texture = texture;
+
+        var copy = host.World.Instantiate(picture);
+
+        Assert.Same(texture, copy.GetComponent<Mirovale.Engine.UI.RawImage>()!.texture);
+    }
 }

@@ -10,7 +10,7 @@ namespace Mirovale.Game.Tests.Endgame;
 public class BossOfferTests
 {
     // Four won levels from a fresh profile, each left by the victory panel's next button; the fifth battle is loaded.
-    private static GameHost FourWins()
+    internal static GameHost FourWins()
     {
         var host = TestBattle.Start(1);
         for (int i = 0; i < 4; i++)

@@ -24,6 +24,11 @@ internal sealed class UnitArena : IDisposable
         Host.FrameTime = Step;
         Host.Step();
         Shelf = UnitShelf.Find(Host.World) ?? throw new InvalidOperationException("no unit templates in the home scene");
+        // Only the test's units fight: the home's backdrop battle and its walk-back point go.
+        Host.World.MakeCurrent();
+        MenuGameplay.Instance?.Removed();
+        if (GameObject.FindWithTag(FindTarget.StartPosMenuTag) is { } homeStart) Objects.Destroy(homeStart);
+        Host.Step();
         GameManager.GameMode = mode;
         GameManager.GamePlayMode = kind;
     }

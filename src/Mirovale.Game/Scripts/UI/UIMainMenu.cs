@@ -27,9 +27,8 @@ public class UIMainMenu : MonoSingleton<UIMainMenu>
     public Button? gateModeBtn, basicModeBtn;
     /// <summary>The backdrop map of each battle kind.</summary>
     public GameObject? MapBasic, MapGate;
-    // Stub: the gate-mode backdrop's enemy towers (SmallTower, with TowerGate.SpawnMenuGameplay and their
-    // spawn timers) come with the gate mode; until then these are plain objects shown and hidden.
-    public GameObject[] SmallTowers = [];
+    /// <summary>The enemy towers of the gate-mode backdrop; they send their units there at the home's slower pace.</summary>
+    public SmallTower[] SmallTowers = [];
     /// <summary>The raised look of the bottom bar; back to rest whenever the home panel returns.</summary>
     public UIHomeAnim? bottomBarAnim;
     /// <summary>The panel open now, or none.</summary>
@@ -167,8 +166,8 @@ public class UIMainMenu : MonoSingleton<UIMainMenu>
         foreach (var tower in SmallTowers)
         {
             if (tower == null) continue;
-            tower.SetActive(true);
-            // Stub: TowerGate.SpawnMenuGameplay() starts the tower's menu spawning once towers exist.
+            tower.gameObject.SetActive(true);
+            tower.SpawnMenuGameplay();
         }
         AudioManager.Instance?.UiButton();
     }
@@ -197,8 +196,8 @@ public class UIMainMenu : MonoSingleton<UIMainMenu>
         foreach (var tower in SmallTowers)
         {
             if (tower == null) continue;
-            tower.SetActive(false);
-            // Stub: the tower's spawn timers are cancelled here (CancelInvoke on its TowerGate) once towers exist.
+            tower.gameObject.SetActive(false);
+            tower.CancelInvoke();
         }
     }
 }

@@ -13,11 +13,12 @@ public static class JsonText
     /// The text with every object's repeated member names reduced to the last occurrence (in the place
     /// of the first), the way a reader that overwrites would see it. <paramref name="duplicates"/> gets
     /// the path of each repeated member ("listBoss", "ink.Level", "listMisstion[2].Id"). Text without
-    /// repeats comes back unchanged. Throws <see cref="JsonException"/> for text that is not JSON.
+    /// repeats comes back unchanged (comments, where <paramref name="options"/> allow them, are dropped
+    /// from rewritten text). Throws <see cref="JsonException"/> for text that is not JSON.
     /// </summary>
-    public static string LastMemberWins(string text, List<string> duplicates)
+    public static string LastMemberWins(string text, List<string> duplicates, JsonDocumentOptions? options = null)
     {
-        using var doc = JsonDocument.Parse(text, DocumentOptions);
+        using var doc = JsonDocument.Parse(text, options ?? DocumentOptions);
         int before = duplicates.Count;
         FindDuplicates(doc.RootElement, "", duplicates);
         if (duplicates.Count == before) return text;

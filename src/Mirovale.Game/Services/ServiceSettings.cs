@@ -103,12 +103,15 @@ public sealed record ServiceSettings
     // Copies the file's values over the ones read so far (objects merge key by key).
     private static bool Merge(JsonObject into, string path, Log log)
     {
-        if (!File.Exists(path)) return false;
+        // Only a regular file (or a link to one) is opened: a named pipe in its place would block start-up.
+        var state = StoredFile.TryReadText(path, out var text, out var problem);
+        if (state == StoredFileState.Missing) return false;
+        if (state == StoredFileState.Unusable) { log.ErrorOnce("services.settings.read." + path, $"service settings: {path} could not be read ({problem}); it is ignored"); return false; }
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 64 * 1024) { log.ErrorOnce("services.settings.size." + path, $"service settings: {path} is too large; it is ignored"); return false; }
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (text.Length > 64 * 1024) { log.ErrorOnce("services.settings.size." + path, $"service settings: {path} is too large; it is ignored"); return false; }
+            var documentOptions = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+            var node = JsonNode.Parse(JsonText.LastMemberWins(text, [], documentOptions), documentOptions: documentOptions);
             if (node is not JsonObject obj) { log.ErrorOnce("services.settings.shape." + path, $"service settings: {path} does not hold an object; it is ignored"); return false; }
             MergeObjects(into, obj);
             return true;

@@ -89,9 +89,12 @@ public sealed class LocalRemoteSettings : IRemoteSettings
 
     private Dictionary<string, string> ReadSource()
     {
-        if (!File.Exists(_source)) return new Dictionary<string, string>(StringComparer.Ordinal);
-        if (new FileInfo(_source).Length > MaxSourceBytes) throw new InvalidDataException($"{_source} is larger than {MaxSourceBytes} bytes");
-        return ParseValues(JsonNode.Parse(File.ReadAllText(_source)), _source);
+        // Only a regular file (or a link to one) is opened: a named pipe in its place would never answer.
+        var state = StoredFile.TryReadText(_source, out var text, out var problem);
+        if (state == StoredFileState.Missing) return new Dictionary<string, string>(StringComparer.Ordinal);
+        if (state == StoredFileState.Unusable) throw new InvalidDataException($"{_source} cannot be read: {problem}");
+        if (text.Length > MaxSourceBytes) throw new InvalidDataException($"{_source} is larger than {MaxSourceBytes} bytes");
+        return ParseValues(JsonNode.Parse(JsonText.LastMemberWins(text, [])), _source);
     }
 
     /// <summary>Names and values of a JSON object, each value kept as its text.</summary>
@@ -139,16 +142,18 @@ public sealed class LocalRemoteSettings : IRemoteSettings
 
     private void LoadCache()
     {
-        if (!File.Exists(_cache)) return;
+        var state = StoredFile.TryReadText(_cache, out var text, out var problem);
+        if (state == StoredFileState.Missing) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_cache)) as JsonObject;
+            if (state == StoredFileState.Unusable) throw new InvalidDataException(problem);
+            var root = JsonNode.Parse(JsonText.LastMemberWins(text, [])) as JsonObject;
             _active = ParseValues(root?["active"], _cache);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
             _log?.Warning($"remote settings: the cache {_cache} could not be read ({e.GetType().Name}); starting without remote values");
-            try { AtomicFile.KeepAside(_cache); } catch (IOException) { }
+            try { AtomicFile.KeepAside(_cache); } catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -138,6 +138,7 @@ public sealed class AdRewardTests : IDisposable
         Assert.Equal((GameMode.Start, GamePlayMode.GateMode), (GameManager.GameMode, GameManager.GamePlayMode));
         Assert.Equal(1, Logged(host, "Mirovale_PlayGateModeAds"));
         Assert.True(host.StepUntil(() => host.LoadedScenes.Any(s => s.buildIndex == 2), 600));
+        Assert.False(UIMainMenu.Instance.MapBasic!.activeSelf, "the home's basic map is not left on the gate battlefield");
     }
 
     [Fact]

@@ -48,6 +48,25 @@ public class BattleLoopTests
         Assert.Equal(afterDefeat, SavedGold(host));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Home_after_a_gate_battle_is_the_gate_home_only_once_the_gate_mode_is_open(bool open)
+    {
+        using var host = GateMode.TestGate.Start(1, profile: _ => { if (open) UIMainMenu.Instance!.OpenGateMode(); });
+        GateMode.TestGate.Combat(host);
+        GamePlayController.Instance!.Defead();
+        host.StepSeconds(UIEndgame.PayoutDelay + 0.1f);
+        EndScreen.HomeBtn();
+        host.StepSeconds(1f);
+        var menu = UIMainMenu.Instance!;
+        Assert.Equal(open ? GamePlayMode.GateMode : GamePlayMode.Basic, GameManager.GamePlayMode);
+        Assert.Equal((open, !open), (menu.MapGate!.activeSelf, menu.MapBasic!.activeSelf));
+        Assert.Equal(!open, menu.IsGateModeLocked);
+        // The gate mode's introduction after level 5 still comes when the player only tried it.
+        Assert.Equal(open, Player.IsShowTutorialGateMode);
+    }
+
     [Fact]
     public void The_defeat_panels_upgrade_shortcut_goes_home_to_the_upgrade_screen()
     {

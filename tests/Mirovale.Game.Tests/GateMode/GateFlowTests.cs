@@ -115,6 +115,8 @@ public class GateFlowTests
         Assert.Equal(GameMode.GameOver, GameManager.GameMode);
         Assert.Equal(0, own.HP);
         Assert.True(host.World.Log.CountContaining("Lose") >= 1);
+        Assert.Equal(1, host.World.Log.CountContaining("gate-mode defeat at level 2"));
+        Assert.Equal(0, host.World.Log.CountContaining("basic-mode defeat"));
         Assert.Equal(2, GameManager.Instance.GetLevelMapGateMode());
     }
 }

@@ -14,6 +14,8 @@ public class BattleButtonTests
         host.Step();
         var menu = UIMainMenu.Instance!;
         GameManager.GamePlayMode = kind;
+        // The gate home's fight button is there once the gate mode is open.
+        if (kind == GamePlayMode.GateMode) menu.OpenGateMode();
         var shown = kind == GamePlayMode.GateMode ? menu.MapGate! : menu.MapBasic!;
         var other = kind == GamePlayMode.GateMode ? menu.MapBasic! : menu.MapGate!;
         shown.SetActive(true);

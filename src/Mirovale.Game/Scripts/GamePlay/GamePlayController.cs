@@ -137,7 +137,13 @@ public class GamePlayController : MonoSingleton<GamePlayController>
         }
         GameManager.GameMode = GameMode.GameOver;
         BattleServices.ShowDefeat(this);
-        if (first) Debug.Log("basic-mode defeat at level " + (GameManager.Instance?.GetLevelMapBasic() ?? 0));
+        if (first)
+        {
+            // Both battle kinds lose here; the log names the one that was played and its level.
+            bool gate = GameManager.GamePlayMode == GamePlayMode.GateMode;
+            int level = (gate ? GameManager.Instance?.GetLevelMapGateMode() : GameManager.Instance?.GetLevelMapBasic()) ?? 0;
+            Debug.Log((gate ? "gate-mode" : "basic-mode") + " defeat at level " + level);
+        }
     }
 
     /// <summary>The maximum-army rewarded ad: the battle waits while it shows and resumes whatever its outcome.</summary>

@@ -125,6 +125,8 @@ public class UIMainMenu : MonoSingleton<UIMainMenu>
             var manager = GameManager.Instance;
             if (manager == null) return;
             UIBtn?.SetActive(false);
+            // The home stands in the basic mode here: its map would stay on the gate battlefield.
+            MapBasic?.SetActive(false);
             manager.GateMode();
             AudioManager.Instance?.StopAllSound();
             HideSmallTowers();

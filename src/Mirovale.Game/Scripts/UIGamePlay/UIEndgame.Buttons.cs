@@ -106,7 +106,10 @@ public partial class UIEndgame
             var gate = GamePlayGateMode.Instance;
             gate?.HomeBtn();
             gate?.ClearSoldier();
-            menu?.GateModeBtn();
+            // A gate battle tried with an ad before the mode opens leads back to the basic home:
+            // the gate home's fight button would give the locked mode away without an ad.
+            if (menu is { IsGateModeLocked: true }) menu.BasicModeBtn();
+            else menu?.GateModeBtn();
         }
         else menu?.BasicModeBtn();
         var manager = GameManager.Instance;

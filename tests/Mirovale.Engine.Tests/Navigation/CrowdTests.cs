@@ -89,6 +89,33 @@ public class CrowdTests
         float moved = agents.Select((a, i) => Nav.Flat(a.transform.position, before[i])).Max();
         Assert.True(moved < 0.25f, $"an agent in the blob moved {moved} in a second");
     }
+
+    [Fact]
+    public void A_crowd_gathered_at_one_point_and_sent_on_together_walks_to_the_next_one()
+    {
+        using var host = new GameHost();
+        Nav.Field(50f);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 40; i++)
+        {
+            var a = Nav.Agent(new Vector3((i % 8 - 3.5f) * 1.5f, 0, -12 - i / 8 * 1.5f));
+            a.stoppingDistance = 0.5f;
+            agents.Add(a);
+        }
+        foreach (var a in agents) a.SetDestination(Vector3.Zero);
+        host.Step(60 * 12);
+        // Its point is gone: every one drops its path and is sent on to the next, in the same frame.
+        var next = new Vector3(0, 0, 16);
+        foreach (var a in agents)
+        {
+            a.ResetPath();
+            a.SetDestination(next);
+        }
+        host.Step(60 * 10);
+        // The old point is 16 away: each one has left it and the crowd gathers at the next one.
+        var left = agents.Select(a => Nav.Flat(a.transform.position, next)).ToArray();
+        Assert.True(left.Max() < 11f && left.Average() < 7f, "distances to the next point: " + string.Join(" ", left.Select(d => d.ToString("0"))));
+    }
 }
 
 public class SpawnTests

@@ -47,6 +47,7 @@ public static class BasicBattle
         {
             p.PlayerSliderHealth = ui.PlayerBarFill;
             p.textHealth = ui.PlayerHealthText;
+            p.healthBar = ui.PlayerBar;
         });
         controller.AddComponent<EnemyController>(e =>
         {

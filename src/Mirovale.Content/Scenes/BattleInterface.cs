@@ -14,7 +14,7 @@ internal static class BattleInterface
 {
     public sealed record Parts(
         GameObject InGamePlayUI, Image PlayerBarFill, Text PlayerHealthText, GameObject EnemyBar, Text EnemyHealthText,
-        Button MaxArmyButton, GameObject CardSelect);
+        Button MaxArmyButton, GameObject CardSelect, GameObject PlayerBar);
 
     private static readonly Color Gold = new(1f, 0.86f, 0.35f);
 
@@ -34,7 +34,7 @@ internal static class BattleInterface
         var cards = UiKit.Stretch("UICardSelect", canvas, active: false).gameObject;
 
         Countdown(canvas);
-        return new Parts(group, playerFill, playerText, enemyBar, enemyText, maxArmy, cards);
+        return new Parts(group, playerFill, playerText, enemyBar, enemyText, maxArmy, cards, playerBar);
     }
 
     // A bar whose first child is the fill image (what the castle owners set).

@@ -67,6 +67,22 @@ public class BattleLoopTests
         Assert.Equal(open, Player.IsShowTutorialGateMode);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void At_the_end_of_a_battle_the_castle_bar_gives_its_corner_to_the_gold_counter(bool won)
+    {
+        using var host = TestBattle.Start(4);
+        TestBattle.Combat(host);
+        var bar = GamePlayController.Instance!.PlayerController!.healthBar!;
+        Assert.True(bar.activeInHierarchy);
+        if (won) GamePlayController.Instance.VictoryBasicMode();
+        else GamePlayController.Instance.Defead();
+        host.Step(2);
+        Assert.False(bar.activeInHierarchy);
+        Assert.True(UIMainMenu.Instance!.CoinBtn!.activeInHierarchy);
+    }
+
     [Fact]
     public void The_defeat_panels_upgrade_shortcut_goes_home_to_the_upgrade_screen()
     {

@@ -104,6 +104,7 @@ public class GamePlayController : MonoSingleton<GamePlayController>
         if (_outcome != Outcome.Open) return;
         _outcome = Outcome.Victory;
         UIGamePlay.Instance?.ShowInGamePlayUI(false);
+        PlayerController?.HideBar();
         GameManager.GameMode = GameMode.GameOver;
         var manager = GameManager.Instance;
         manager?.PlayerData.UpdateLevelBasicMap();
@@ -116,6 +117,7 @@ public class GamePlayController : MonoSingleton<GamePlayController>
         if (_outcome != Outcome.Open) return;
         _outcome = Outcome.Victory;
         UIGamePlay.Instance?.ShowInGamePlayUI(false);
+        PlayerController?.HideBar();
         GameManager.GameMode = GameMode.GameOver;
         var manager = GameManager.Instance;
         manager?.PlayerData.UpdateLevelGateMap();
@@ -129,6 +131,7 @@ public class GamePlayController : MonoSingleton<GamePlayController>
         bool first = _outcome == Outcome.Open;
         _outcome = Outcome.Defeat;
         UIGamePlay.Instance?.ShowInGamePlayUI(false);
+        PlayerController?.HideBar();
         var fx = FxSoldier.Instance;
         if (fx is not null)
         {

@@ -12,6 +12,8 @@ public class PlayerController : MonoBehaviour
     public Image? PlayerSliderHealth;
     /// <summary>"{current}/{maximum}".</summary>
     public Text? textHealth;
+    /// <summary>The bar with its title, in the corner where the gold counter comes back when the battle ends.</summary>
+    public GameObject? healthBar;
 
     public Castle Castle { get => castle; set => castle = value; }
 
@@ -35,6 +37,9 @@ public class PlayerController : MonoBehaviour
         }
         UpdateSlider();
     }
+
+    /// <summary>The battle is over: the bar gives way to the gold counter that the end screen shows in its place.</summary>
+    public void HideBar() => healthBar?.SetActive(false);
 
     public void UpdateSlider()
     {

@@ -41,6 +41,9 @@ public abstract class Component : EngineObject
     /// <summary>Called by the engine right after the component is created or cloned.</summary>
     internal virtual void EngineCreated() { }
 
+    /// <summary>Counted among the world's live components of its type.</summary>
+    internal bool counted;
+
     /// <summary>Called by the engine when the component is finally destroyed.</summary>
     internal virtual void EngineDestroyed() { }
 

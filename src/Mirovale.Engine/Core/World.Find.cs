@@ -67,6 +67,7 @@ public sealed partial class World
     /// <summary>The first live component of type T in the loaded scenes (inactive ones too when asked).</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        if (!AnyAlive(typeof(T))) return null;
         foreach (var g in _objects)
         {
             if (g is null || g.IsDestroyed || (!includeInactive && !g.activeInHierarchy) || !InLoadedScene(g)) continue;
@@ -84,6 +85,7 @@ public sealed partial class World
 
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
+        if (!AnyAlive(typeof(T))) return [];
         var list = new List<T>();
         foreach (var g in _objects)
         {

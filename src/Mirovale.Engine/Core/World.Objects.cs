@@ -69,6 +69,7 @@ public sealed partial class World
 
     internal void OnComponentCreated(Component c)
     {
+        CountCreated(c);
         c.EngineCreated();
         if (c is MonoBehaviour mb) RunCreationStep(mb);
         else if (c is Behaviour b) { b.created = true; b.RefreshLive(); }
@@ -252,6 +253,7 @@ public sealed partial class World
         {
             c.EngineDestroyed();
             c.IsDestroyed = true;
+            CountDestroyed(c);
         }
         go.IsDestroyed = true;
         NoteTagListChange();
@@ -278,6 +280,7 @@ public sealed partial class World
         }
         c.EngineDestroyed();
         c.IsDestroyed = true;
+        CountDestroyed(c);
         c.gameObject.components.Remove(c);
     }
 

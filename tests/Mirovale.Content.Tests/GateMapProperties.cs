@@ -20,25 +20,9 @@ public class GateMapProperties
     // A shipped map with a few bytes flipped, cut, inserted or a stretch repeated.
     private static readonly Gen<byte[]> Damaged =
         from map in Gen.Int[0, ShippedMaps.Length - 1]
-        from edits in Gen.Select(Gen.Int[0, 3], Gen.Double[0, 1], Gen.Byte, Gen.Int[1, 60]).Array[1, 4]
-        select Damage(ShippedMaps[map], edits);
+        from edits in Properties.Edits(60)
+        select Properties.Damage(ShippedMaps[map], edits);
 
-    private static byte[] Damage(byte[] text, (int Kind, double At, byte B, int Len)[] edits)
-    {
-        var b = new List<byte>(text);
-        foreach (var (kind, at, value, len) in edits)
-        {
-            int i = (int)(at * b.Count);
-            switch (kind)
-            {
-                case 0: if (i < b.Count) b[i] = value; break;
-                case 1: b.RemoveRange(i, Math.Min(len, b.Count - i)); break;
-                case 2: b.InsertRange(i, Enumerable.Repeat(value, len)); break;
-                default: b.InsertRange(i, b.GetRange(i, Math.Min(len, b.Count - i))); break;
-            }
-        }
-        return b.ToArray();
-    }
 
     [Fact]
     public void Any_text_as_a_map_either_loads_or_is_reported_and_nothing_throws()

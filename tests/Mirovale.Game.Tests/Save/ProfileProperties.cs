@@ -79,25 +79,9 @@ public class ProfileProperties
     // A real profile's text with a few bytes flipped, cut, inserted or a stretch repeated.
     private static readonly Gen<byte[]> Damaged =
         from p in ProfileGen
-        from edits in Gen.Select(Gen.Int[0, 3], Gen.Double[0, 1], Gen.Byte, Gen.Int[1, 40]).Array[1, 4]
-        select Damage(Encoding.UTF8.GetBytes(SaveSystem.ToJson(p)), edits);
+        from edits in Properties.Edits(40)
+        select Properties.Damage(Encoding.UTF8.GetBytes(SaveSystem.ToJson(p)), edits);
 
-    private static byte[] Damage(byte[] text, (int Kind, double At, byte B, int Len)[] edits)
-    {
-        var b = new List<byte>(text);
-        foreach (var (kind, at, value, len) in edits)
-        {
-            int i = (int)(at * b.Count);
-            switch (kind)
-            {
-                case 0: if (i < b.Count) b[i] = value; break;
-                case 1: b.RemoveRange(i, Math.Min(len, b.Count - i)); break;
-                case 2: b.InsertRange(i, Enumerable.Repeat(value, len)); break;
-                default: b.InsertRange(i, b.GetRange(i, Math.Min(len, b.Count - i))); break;
-            }
-        }
-        return b.ToArray();
-    }
 
     [Fact]
     public void Any_bytes_as_the_file_either_load_or_are_kept_aside_and_the_game_can_always_save()

@@ -101,11 +101,7 @@ public class GamePlayController : MonoSingleton<GamePlayController>
 
     public void VictoryBasicMode()
     {
-        if (_outcome != Outcome.Open) return;
-        _outcome = Outcome.Victory;
-        UIGamePlay.Instance?.ShowInGamePlayUI(false);
-        PlayerController?.HideBar();
-        GameManager.GameMode = GameMode.GameOver;
+        if (!EndInVictory()) return;
         var manager = GameManager.Instance;
         manager?.PlayerData.UpdateLevelBasicMap();
         BattleServices.ShowVictory(this);
@@ -114,15 +110,21 @@ public class GamePlayController : MonoSingleton<GamePlayController>
 
     public void VictoryGateMode()
     {
-        if (_outcome != Outcome.Open) return;
+        if (!EndInVictory()) return;
+        GameManager.Instance?.PlayerData.UpdateLevelGateMap();
+        BattleServices.ShowVictory(this);
+        Debug.Log("Victory ");
+    }
+
+    // The steps both victories share; false when the battle has already ended.
+    private bool EndInVictory()
+    {
+        if (_outcome != Outcome.Open) return false;
         _outcome = Outcome.Victory;
         UIGamePlay.Instance?.ShowInGamePlayUI(false);
         PlayerController?.HideBar();
         GameManager.GameMode = GameMode.GameOver;
-        var manager = GameManager.Instance;
-        manager?.PlayerData.UpdateLevelGateMap();
-        BattleServices.ShowVictory(this);
-        Debug.Log("Victory ");
+        return true;
     }
 
     public void Defead()

@@ -13,6 +13,8 @@ public sealed record WorldOptions
     public int ScreenHeight { get; init; } = 960;
     /// <summary>The calendar date as the game sees it; injectable so a test can play on any day.</summary>
     public Func<DateTime>? Clock { get; init; }
+    /// <summary>Threads that share the heavy per-frame work (1: all on the stepping thread). The result is the same for any count.</summary>
+    public int SimulationThreads { get; init; } = WorkerPool.DefaultThreads;
 }
 
 /// <summary>
@@ -55,6 +57,22 @@ public sealed partial class World : IDisposable
     public Func<DateTime> Clock { get; set; }
 
     internal Scene? ActiveSceneForNewObjects { get; set; }
+
+    private WorkerPool? _workers;
+
+    /// <summary>The world's worker threads, for per-frame work whose result cannot depend on how it is split.</summary>
+    public WorkerPool Workers
+    {
+        get
+        {
+            if (_workers is null)
+            {
+                _workers = new WorkerPool(Options.SimulationThreads);
+                DisposeWithWorld(_workers);
+            }
+            return _workers;
+        }
+    }
 
     public World(WorldOptions options)
     {

@@ -22,11 +22,11 @@ public sealed class SandboxBattle : IDisposable
     }
 
     /// <summary>Boots the game and sets the armies up (a preset name or a set-up text, see <see cref="SandboxSetup"/>).</summary>
-    public static SandboxBattle Start(string setup, int seed = 12345)
+    public static SandboxBattle Start(string setup, int seed = 12345, int? simulationThreads = null)
     {
         var parsed = SandboxSetup.Parse(setup, out var error) ?? throw new ArgumentException(error, nameof(setup));
         var clock = new DateTime(2025, 2, 5, 10, 0, 0);
-        var host = new GameHost(seed: seed, clock: () => clock);
+        var host = new GameHost(seed: seed, clock: () => clock, simulationThreads: simulationThreads);
         try
         {
             host.Boot(MirovaleGame.Register);

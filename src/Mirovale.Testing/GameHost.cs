@@ -35,7 +35,7 @@ public sealed class GameHost : IDisposable
     public IReadOnlyList<CaughtException> CaughtExceptions => _caught;
 
     public GameHost(int seed = 12345, string? dataFolder = null, bool logToConsole = false, Func<DateTime>? clock = null,
-        int screenWidth = 540, int screenHeight = 960)
+        int screenWidth = 540, int screenHeight = 960, int? simulationThreads = null)
     {
         _ownsFolder = dataFolder is null;
         dataFolder ??= Path.Combine(Path.GetTempPath(), "mirovale-test-" + Guid.NewGuid().ToString("N")[..12]);
@@ -48,6 +48,7 @@ public sealed class GameHost : IDisposable
             Clock = clock,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
+            SimulationThreads = simulationThreads ?? WorkerPool.DefaultThreads,
         });
         Loop = new HostLoop(World, FrameClock.Fixed(1f / 60f)) { Input = Pointer };
         World.Log.ExceptionCaught += OnExceptionCaught;

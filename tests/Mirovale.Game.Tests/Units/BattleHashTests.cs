@@ -31,6 +31,18 @@ public class BattleHashTests
         Assert.True(ProjectilePool.Of(battle.World).HandedOutAgain > 0, "no projectile was handed out again");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_recorded_state_does_not_depend_on_the_thread_count(int threads)
+    {
+        using var battle = SandboxBattle.Start(SandboxSetup.Mixed(500), simulationThreads: threads);
+        Assert.Equal(threads, battle.World.Workers.Threads);
+        battle.Host.Step(Frames);
+        Assert.Equal("03D2DB5A4EB40C32", BattleStateHash.Of(battle.World).ToString("X16"));
+    }
+
     [Fact]
     public void The_same_battle_twice_hashes_alike_and_a_moved_unit_changes_it()
     {

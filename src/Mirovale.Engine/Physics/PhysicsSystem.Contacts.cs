@@ -42,6 +42,7 @@ public sealed partial class PhysicsSystem
         if (_pairs.Length < colliderCapacity * 4) Array.Resize(ref _pairs, colliderCapacity * 4);
         _pairIndex.EnsureCapacity(colliderCapacity * 4);
         GrowSearchChunks(colliderCapacity);
+        if (_staleShapes.Length < colliderCapacity) Array.Resize(ref _staleShapes, colliderCapacity);
     }
 
     private static long Key(Collider a, Collider b) =>

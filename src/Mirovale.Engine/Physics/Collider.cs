@@ -39,6 +39,7 @@ public abstract class Collider : Component
     [NotCloned] internal int layerIndex;
     [NotCloned] internal int nextInBody = -1;
     [NotCloned] internal int queryStamp;
+    [NotCloned] internal ContactHints hints;
 
     public bool enabled
     {

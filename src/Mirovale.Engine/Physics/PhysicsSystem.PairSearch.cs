@@ -229,7 +229,7 @@ public sealed partial class PhysicsSystem
         var a = colliders[sa]!;
         var b = colliders[sb]!;
         if (!ShapeMath.Overlap(a.shape, b.shape)) return false;
-        if (_pairIndex.TryGetValue(Key(a, b), out int pi)) pair = pi;
+        pair = PairSlot(a, b);
         return true;
     }
 }

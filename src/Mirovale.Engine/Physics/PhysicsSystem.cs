@@ -104,6 +104,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         c.slot = colliders.Add(c);
         c.id = ++_nextColliderId;
+        c.hints.Reset();
         if (_proxies.Length < colliders.Capacity)
         {
             // The contact lists grow with the colliders, when objects are made, rather than in the

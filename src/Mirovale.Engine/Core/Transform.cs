@@ -289,8 +289,20 @@ public sealed class Transform : Component
     {
         if (_dirty) return;
         _dirty = true;
+        MarkChildrenDirty();
+        // One count per write that dirtied anything: the count only has to change, not to tally nodes.
         gameObjectOrNull?.World.NotePoseChange();
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void MarkChildrenDirty()
+    {
+        // Checked before the call: most children of a moved node are dirty already (nobody read them).
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
+        {
+            if (c._dirty) continue;
+            c._dirty = true;
+            if (c.children.Count > 0) c.MarkChildrenDirty();
+        }
     }
 
     private void Recompute()

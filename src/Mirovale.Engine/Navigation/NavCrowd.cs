@@ -20,14 +20,29 @@ internal sealed partial class NavCrowd
     private float _dt;
     private readonly NavMeshSystem _nav;
 
-    public NavCrowd(NavMeshSystem nav) => _nav = nav;
+    // Agents per piece of the work shared out to the world's workers.
+    private const int ParallelChunk = 64;
+    private readonly IRangeWork _findNeighbours, _steer;
+    private float _prediction, _invHorizon, _invStep;
 
-    private readonly Orca _orca = new();
+    public NavCrowd(NavMeshSystem nav)
+    {
+        _nav = nav;
+        _findNeighbours = new RangeWork(FindNeighbours);
+        _steer = new RangeWork(Steer);
+    }
+
+    // One solver per thread: the solve runs on the world's workers.
+    [ThreadStatic] private static Orca? t_orca;
     private int[] _active = new int[64];
     private int[] _cprio = new int[64];
     private Vector2[] _cpos = new Vector2[64], _cvel = new Vector2[64], _cnew = new Vector2[64], _cpush = new Vector2[64];
     private float[] _crad = new float[64], _cmax = new float[64];
     private byte[] _cflags = new byte[64];
+    // Each agent's flags and preferred velocity as they were before any agent joined a group arrival this step.
+    private byte[] _cflagsBefore = new byte[64];
+    private Vector2[] _cpref = new Vector2[64];
+    private float[] _crange = new float[64];
     private int[] _cnext = new int[64];
     private int[] _nb = new int[64 * MaxNeighbours];
     private float[] _nbd = new float[64 * MaxNeighbours];
@@ -35,9 +50,7 @@ internal sealed partial class NavCrowd
     private int[] _touch = new int[64 * MaxTouch];
     private int[] _touchCount = new int[64];
     private int[] _cellStart = [];
-    private int[] _sortedIdx = new int[64];
-    private Vector2[] _sortedPos = new Vector2[64];
-    private float[] _sortedRad = new float[64];
+    private Member[] _sorted = new Member[64];
     private int _cellsW, _cellsH;
     private Vector2 _cellsOrigin;
     private Vector2[] _discPos = new Vector2[8];
@@ -57,7 +70,7 @@ internal sealed partial class NavCrowd
         Array.Resize(ref _cpos, m); Array.Resize(ref _cvel, m); Array.Resize(ref _cnew, m); Array.Resize(ref _cpush, m);
         Array.Resize(ref _crad, m); Array.Resize(ref _cmax, m); Array.Resize(ref _cflags, m);
         Array.Resize(ref _cnext, m); Array.Resize(ref _nbCount, m); Array.Resize(ref _touchCount, m);
-        Array.Resize(ref _sortedIdx, m); Array.Resize(ref _sortedPos, m); Array.Resize(ref _sortedRad, m);
+        Array.Resize(ref _sorted, m); Array.Resize(ref _crange, m); Array.Resize(ref _cpref, m); Array.Resize(ref _cflagsBefore, m);
         Array.Resize(ref _touch, m * MaxTouch);
         Array.Resize(ref _nb, m * MaxNeighbours); Array.Resize(ref _nbd, m * MaxNeighbours);
     }
@@ -108,6 +121,7 @@ internal sealed partial class NavCrowd
             var a = agents[_active[k]]!;
             ref var s = ref _nav.StateOf(_active[k]);
             FollowPath(a, ref s, g);
+            _cpref[k] = s.prefVel;
             bool holds = a.isStopped || Sane(a.speed, 0f) <= 0f || !s.pathReady;
             _cmax[k] = holds ? 0f : Sane(a.speed, 0f);
             _cflags[k] = (byte)((a.obstacleAvoidanceType != ObstacleAvoidanceType.NoObstacleAvoidance ? Avoids : 0) |
@@ -115,83 +129,19 @@ internal sealed partial class NavCrowd
             if ((_nav.FrameNumber + a.slot) % 8 == 0) CheckLeg(a, ref s, g);
         }
 
-        // Give way to the neighbours.
-        float prediction = _nav.avoidancePredictionTime;
-        float invHorizon = 1f / prediction, invStep = 1f / dt;
+        // Who is near whom, then each agent gives way to its neighbours and moves. The neighbour
+        // search and the steering read only what this step started from, so they run on the
+        // world's workers; the group arrival between them goes in crowd order, since an agent that
+        // stops there is seen stopped by the agents after it.
+        _prediction = _nav.avoidancePredictionTime;
+        _invHorizon = 1f / _prediction;
+        _invStep = 1f / dt;
+        var workers = _nav.World.Workers;
+        workers.For(_findNeighbours, n, ParallelChunk);
+        Array.Copy(_cflags, _cflagsBefore, n);
         for (int k = 0; k < n; k++)
-        {
-            var a = agents[_active[k]]!;
-            ref var s = ref _nav.StateOf(_active[k]);
-            int maxK = a.obstacleAvoidanceType switch
-            {
-                ObstacleAvoidanceType.LowQualityObstacleAvoidance => 4,
-                ObstacleAvoidanceType.MedQualityObstacleAvoidance => 6,
-                ObstacleAvoidanceType.GoodQualityObstacleAvoidance => 8,
-                _ => MaxNeighbours,
-            };
-            float range = MathF.Min(NeighbourRange, _cmax[k] * prediction) + _crad[k] + _maxRadius;
-            int count = Neighbours(k, _cpos[k], range, maxK);
-            if ((_cflags[k] & Holds) != 0) { _cnew[k] = Vector2.Zero; continue; }
-            if ((_cflags[k] & Avoids) == 0) { _cnew[k] = s.prefVel; continue; }
-            CrowdArrival(ref s, k, count);
-            if ((_cflags[k] & Rests) != 0 && _cvel[k] == Vector2.Zero && !AnyWalker(k, count))
-            {
-                // At rest among others at rest: nothing to give way to.
-                _cnew[k] = Vector2.Zero;
-                continue;
-            }
-            _orca.Clear();
-            var p = _cpos[k];
-            var v = _cvel[k];
-            float r = _crad[k];
-            int pa = _cprio[k];
-            for (int q = 0; q < count; q++)
-            {
-                int j = _nb[k * MaxNeighbours + q];
-                float share;
-                byte fj = _cflags[j];
-                if ((fj & (Avoids | Holds)) != Avoids) share = 1f;
-                else if (((fj ^ _cflags[k]) & Rests) != 0) share = (_cflags[k] & Rests) != 0 ? 0.8f : 0.2f; // who has arrived makes way
-                else
-                {
-                    int pb = _cprio[j];
-                    share = pa == pb ? 0.5f : (pa + 1f) / (pa + pb + 2f);
-                }
-                // One that has arrived makes way for where a walker wants to go, not only for where it is
-                // going now: otherwise a walker slowed to a crawl in front of it never gets through.
-                var vj = (_cflags[k] & Rests) != 0 && (fj & Rests) == 0 ? _nav.StateOf(_active[j]).prefVel : _cvel[j];
-                _orca.AddNeighbour(p, v, r, _cpos[j], vj, _crad[j], share, invHorizon, invStep, k * 31 + j * 17);
-            }
-            for (int d = 0; d < _discCount; d++)
-            {
-                if (Vector2.DistanceSquared(p, _discPos[d]) > (range + _discRad[d]) * (range + _discRad[d])) continue;
-                _orca.AddNeighbour(p, v, r, _discPos[d], Vector2.Zero, _discRad[d], 1f, invHorizon, invStep, k);
-            }
-            _cnew[k] = _orca.Solve(s.prefVel, _cmax[k]);
-        }
-
-        // Move, within the mesh.
-        for (int k = 0; k < n; k++)
-        {
-            var a = agents[_active[k]]!;
-            ref var s = ref _nav.StateOf(_active[k]);
-            float accel = Sane(a.acceleration, 0f);
-            var v = MoveTowards(s.vel, _cnew[k], accel * dt);
-            if (s.pathReady && !s.arrived && s.cornerIndex == s.cornerCount - 1)
-            {
-                // Never overshoot the end of the path in one step (the speed lags behind the braking).
-                float room = s.remaining - Sane(a.stoppingDistance, 0f);
-                float step = v.Length() * dt;
-                if (step > room && step > 1e-9f) v *= MathF.Max(0f, room) / step;
-            }
-            var before = s.pos;
-            MoveWithin(ref s, g, v * dt);
-            var moved = s.pos - before;
-            // Speed lost against the mesh edge is lost.
-            if (MathF.Abs(moved.X) < MathF.Abs(v.X * dt) * 0.5f) v.X = 0;
-            if (MathF.Abs(moved.Y) < MathF.Abs(v.Y * dt) * 0.5f) v.Y = 0;
-            s.vel = v;
-        }
+            if ((_cflags[k] & (Holds | Avoids)) == Avoids) CrowdArrival(ref _nav.StateOf(_active[k]), k, _nbCount[k]);
+        workers.For(_steer, n, ParallelChunk);
 
         // Push apart whatever still overlaps.
         for (int iter = 0; iter < 4; iter++)
@@ -206,14 +156,120 @@ internal sealed partial class NavCrowd
         }
     }
 
+    private void FindNeighbours(int from, int to)
+    {
+        var agents = _nav.Agents;
+        for (int k = from; k < to; k++)
+        {
+            int maxK = agents[_active[k]]!.obstacleAvoidanceType switch
+            {
+                ObstacleAvoidanceType.LowQualityObstacleAvoidance => 4,
+                ObstacleAvoidanceType.MedQualityObstacleAvoidance => 6,
+                ObstacleAvoidanceType.GoodQualityObstacleAvoidance => 8,
+                _ => MaxNeighbours,
+            };
+            float range = MathF.Min(NeighbourRange, _cmax[k] * _prediction) + _crad[k] + _maxRadius;
+            _crange[k] = range;
+            Neighbours(k, _cpos[k], range, maxK);
+        }
+    }
+
+    /// <summary>
+    /// Agent k's flags as it saw neighbour j when its turn came in crowd order: the agents before
+    /// it have joined their group arrivals by then, the agents after it not yet.
+    /// </summary>
+    private byte FlagsSeen(int k, int j) => j < k ? _cflags[j] : _cflagsBefore[j];
+
+    private void Steer(int from, int to)
+    {
+        var orca = t_orca ??= new Orca();
+        var agents = _nav.Agents;
+        var g = _nav.Grid!;
+        for (int k = from; k < to; k++)
+        {
+            var a = agents[_active[k]]!;
+            ref var s = ref _nav.StateOf(_active[k]);
+            _cnew[k] = GiveWay(orca, ref s, k);
+            Move(a, ref s, g, k);
+        }
+    }
+
+    /// <summary>The velocity agent k takes to keep clear of its neighbours and the round obstacles.</summary>
+    private Vector2 GiveWay(Orca orca, ref NavAgentState s, int k)
+    {
+        byte fk = _cflags[k];
+        if ((fk & Holds) != 0) return Vector2.Zero;
+        if ((fk & Avoids) == 0) return s.prefVel;
+        int count = _nbCount[k];
+        // At rest among others at rest: nothing to give way to.
+        if ((fk & Rests) != 0 && _cvel[k] == Vector2.Zero && !AnyWalker(k, count)) return Vector2.Zero;
+        orca.Clear();
+        var p = _cpos[k];
+        var v = _cvel[k];
+        float r = _crad[k];
+        int pa = _cprio[k];
+        float invHorizon = _invHorizon, invStep = _invStep;
+        for (int q = 0; q < count; q++)
+        {
+            int j = _nb[k * MaxNeighbours + q];
+            float share;
+            byte fj = FlagsSeen(k, j);
+            if ((fj & (Avoids | Holds)) != Avoids) share = 1f;
+            else if (((fj ^ fk) & Rests) != 0) share = (fk & Rests) != 0 ? 0.8f : 0.2f; // who has arrived makes way
+            else
+            {
+                int pb = _cprio[j];
+                share = pa == pb ? 0.5f : (pa + 1f) / (pa + pb + 2f);
+            }
+            // One that has arrived makes way for where a walker wants to go, not only for where it is
+            // going now: otherwise a walker slowed to a crawl in front of it never gets through.
+            var vj = (fk & Rests) != 0 && (fj & Rests) == 0 ? _cpref[j] : _cvel[j];
+            orca.AddNeighbour(p, v, r, _cpos[j], vj, _crad[j], share, invHorizon, invStep, k * 31 + j * 17);
+        }
+        float range = _crange[k];
+        for (int d = 0; d < _discCount; d++)
+        {
+            if (Vector2.DistanceSquared(p, _discPos[d]) > (range + _discRad[d]) * (range + _discRad[d])) continue;
+            orca.AddNeighbour(p, v, r, _discPos[d], Vector2.Zero, _discRad[d], 1f, invHorizon, invStep, k);
+        }
+        return orca.Solve(s.prefVel, _cmax[k]);
+    }
+
+    /// <summary>Moves agent k towards its new velocity, within the mesh.</summary>
+    private void Move(NavMeshAgent a, ref NavAgentState s, NavGrid g, int k)
+    {
+        float dt = _dt;
+        float accel = Sane(a.acceleration, 0f);
+        var v = MoveTowards(s.vel, _cnew[k], accel * dt);
+        if (s.pathReady && !s.arrived && s.cornerIndex == s.cornerCount - 1)
+        {
+            // Never overshoot the end of the path in one step (the speed lags behind the braking).
+            float room = s.remaining - Sane(a.stoppingDistance, 0f);
+            float step = v.Length() * dt;
+            if (step > room && step > 1e-9f) v *= MathF.Max(0f, room) / step;
+        }
+        var before = s.pos;
+        MoveWithin(ref s, g, v * dt);
+        var moved = s.pos - before;
+        // Speed lost against the mesh edge is lost.
+        if (MathF.Abs(moved.X) < MathF.Abs(v.X * dt) * 0.5f) v.X = 0;
+        if (MathF.Abs(moved.Y) < MathF.Abs(v.Y * dt) * 0.5f) v.Y = 0;
+        s.vel = v;
+    }
+
     private bool AnyWalker(int k, int count)
     {
         for (int q = 0; q < count; q++)
         {
             int j = _nb[k * MaxNeighbours + q];
-            if ((_cflags[j] & Rests) == 0 || _cvel[j] != Vector2.Zero) return true;
+            if ((FlagsSeen(k, j) & Rests) == 0 || _cvel[j] != Vector2.Zero) return true;
         }
         return false;
+    }
+
+    private sealed class RangeWork(Action<int, int> run) : IRangeWork
+    {
+        public void Run(int from, int to) => run(from, to);
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxDelta)

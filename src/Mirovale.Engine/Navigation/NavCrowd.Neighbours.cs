@@ -183,21 +183,28 @@ internal sealed partial class NavCrowd
     /// <returns>Whether another pass is worth it (some overlap was more than a sliver).</returns>
     private bool Separate(NavGrid g, int n, float dt)
     {
-        for (int k = 0; k < n; k++) _cpush[k] = Vector2.Zero;
+        // Positions stay put until every pair has been looked at: read them from one packed copy.
+        var pos = _spos.AsSpan(0, n);
+        var pushes = _cpush.AsSpan(0, n);
+        var rad = _crad.AsSpan(0, n);
+        for (int k = 0; k < pos.Length; k++)
+        {
+            pushes[k] = Vector2.Zero;
+            pos[k] = _nav.StateOf(_active[k]).pos;
+        }
         bool any = false;
         float worst = 0f;
-        for (int k = 0; k < n; k++)
+        for (int k = 0; k < pos.Length; k++)
         {
-            var p = _nav.StateOf(_active[k]).pos;
-            float rk = _crad[k];
+            var p = pos[k];
+            float rk = rad[k];
             float wk = Weight(k);
-            int tb = k * MaxTouch;
-            for (int t = 0; t < _touchCount[k]; t++)
+            var touches = _touch.AsSpan(k * MaxTouch, _touchCount[k]);
+            for (int t = 0; t < touches.Length; t++)
             {
-                int j = _touch[tb + t];
-                var pj = _nav.StateOf(_active[j]).pos;
-                float min = rk + _crad[j];
-                var d = p - pj;
+                int j = touches[t];
+                float min = rk + rad[j];
+                var d = p - pos[j];
                 float d2 = d.LengthSquared();
                 if (d2 >= min * min) continue;
                 float dist = MathF.Sqrt(d2);
@@ -212,8 +219,8 @@ internal sealed partial class NavCrowd
                 float sum = wk + wj;
                 float sk = sum > 0 ? wk / sum : 0.5f;
                 float overlap = min - dist;
-                _cpush[k] += dir * (overlap * sk);
-                _cpush[j] -= dir * (overlap * (1f - sk));
+                pushes[k] += dir * (overlap * sk);
+                pushes[j] -= dir * (overlap * (1f - sk));
                 any = true;
                 worst = MathF.Max(worst, overlap / min);
             }
@@ -225,7 +232,7 @@ internal sealed partial class NavCrowd
                 if (d2 >= min * min) continue;
                 float dist = MathF.Sqrt(d2);
                 var dir = dist > 1e-5f ? d / dist : Vector2.UnitX;
-                _cpush[k] += dir * (min - dist);
+                pushes[k] += dir * (min - dist);
                 any = true;
                 worst = MathF.Max(worst, (min - dist) / min);
             }

@@ -36,7 +36,7 @@ internal sealed partial class NavCrowd
     [ThreadStatic] private static Orca? t_orca;
     private int[] _active = new int[64];
     private int[] _cprio = new int[64];
-    private Vector2[] _cpos = new Vector2[64], _cvel = new Vector2[64], _cnew = new Vector2[64], _cpush = new Vector2[64];
+    private Vector2[] _cpos = new Vector2[64], _cvel = new Vector2[64], _cnew = new Vector2[64], _cpush = new Vector2[64], _spos = new Vector2[64];
     private float[] _crad = new float[64], _cmax = new float[64];
     private byte[] _cflags = new byte[64];
     // Each agent's flags and preferred velocity as they were before any agent joined a group arrival this step.
@@ -67,7 +67,7 @@ internal sealed partial class NavCrowd
         int m = Math.Max(n, _active.Length * 2);
         Array.Resize(ref _active, m);
         Array.Resize(ref _cprio, m);
-        Array.Resize(ref _cpos, m); Array.Resize(ref _cvel, m); Array.Resize(ref _cnew, m); Array.Resize(ref _cpush, m);
+        Array.Resize(ref _cpos, m); Array.Resize(ref _cvel, m); Array.Resize(ref _cnew, m); Array.Resize(ref _cpush, m); Array.Resize(ref _spos, m);
         Array.Resize(ref _crad, m); Array.Resize(ref _cmax, m); Array.Resize(ref _cflags, m);
         Array.Resize(ref _cnext, m); Array.Resize(ref _nbCount, m); Array.Resize(ref _touchCount, m);
         Array.Resize(ref _sorted, m); Array.Resize(ref _crange, m); Array.Resize(ref _cpref, m); Array.Resize(ref _cflagsBefore, m);

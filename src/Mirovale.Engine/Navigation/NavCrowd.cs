@@ -22,13 +22,13 @@ internal sealed partial class NavCrowd
 
     // Agents per piece of the work shared out to the world's workers.
     private const int ParallelChunk = 64;
-    private readonly IRangeWork _findNeighbours, _steer;
+    private readonly IRangeWork _prefer, _steer;
     private float _prediction, _invHorizon, _invStep;
 
     public NavCrowd(NavMeshSystem nav)
     {
         _nav = nav;
-        _findNeighbours = new RangeWork(FindNeighbours);
+        _prefer = new RangeWork(Prefer);
         _steer = new RangeWork(Steer);
     }
 
@@ -43,6 +43,10 @@ internal sealed partial class NavCrowd
     private byte[] _cflagsBefore = new byte[64];
     private Vector2[] _cpref = new Vector2[64];
     private float[] _crange = new float[64];
+    private bool[] _legBlocked = new bool[64];
+    // The rotation each agent's object had when the step began, the turn worked out from it and whether to take it.
+    private Quaternion[] _crot = new Quaternion[64], _cturn = new Quaternion[64];
+    private bool[] _cturns = new bool[64];
     private int[] _cnext = new int[64];
     private int[] _nb = new int[64 * MaxNeighbours];
     private float[] _nbd = new float[64 * MaxNeighbours];
@@ -71,6 +75,7 @@ internal sealed partial class NavCrowd
         Array.Resize(ref _crad, m); Array.Resize(ref _cmax, m); Array.Resize(ref _cflags, m);
         Array.Resize(ref _cnext, m); Array.Resize(ref _nbCount, m); Array.Resize(ref _touchCount, m);
         Array.Resize(ref _sorted, m); Array.Resize(ref _crange, m); Array.Resize(ref _cpref, m); Array.Resize(ref _cflagsBefore, m);
+        Array.Resize(ref _legBlocked, m); Array.Resize(ref _crot, m); Array.Resize(ref _cturn, m); Array.Resize(ref _cturns, m);
         Array.Resize(ref _touch, m * MaxTouch);
         Array.Resize(ref _nb, m * MaxNeighbours); Array.Resize(ref _nbd, m * MaxNeighbours);
     }
@@ -108,6 +113,7 @@ internal sealed partial class NavCrowd
             _cvel[n] = s.vel;
             _crad[n] = s.effRadius;
             _cprio[n] = Math.Clamp(a.avoidancePriority, 0, 99);
+            if (a.updateRotation) _crot[n] = a.transform.rotation;
             _maxRadius = MathF.Max(_maxRadius, s.effRadius);
             n++;
         }
@@ -115,29 +121,24 @@ internal sealed partial class NavCrowd
         BuildCells(g, n);
         GatherDiscs();
 
-        // Where each agent would like to go.
-        for (int k = 0; k < n; k++)
-        {
-            var a = agents[_active[k]]!;
-            ref var s = ref _nav.StateOf(_active[k]);
-            FollowPath(a, ref s, g);
-            _cpref[k] = s.prefVel;
-            bool holds = a.isStopped || Sane(a.speed, 0f) <= 0f || !s.pathReady;
-            _cmax[k] = holds ? 0f : Sane(a.speed, 0f);
-            _cflags[k] = (byte)((a.obstacleAvoidanceType != ObstacleAvoidanceType.NoObstacleAvoidance ? Avoids : 0) |
-                                (holds ? Holds : 0) | (s.arrived || s.crowdStop ? Rests : 0));
-            if ((_nav.FrameNumber + a.slot) % 8 == 0) CheckLeg(a, ref s, g);
-        }
-
-        // Who is near whom, then each agent gives way to its neighbours and moves. The neighbour
-        // search and the steering read only what this step started from, so they run on the
-        // world's workers; the group arrival between them goes in crowd order, since an agent that
-        // stops there is seen stopped by the agents after it.
+        // Where each agent would like to go and who is near whom, then each agent gives way to its
+        // neighbours and moves, then works out its turn. These read only what this step started from
+        // and write only the agent's own state, so they run on the world's workers. In between, in
+        // crowd order: the path requests (the queue keeps its order) and the group arrival, since
+        // an agent that stops there is seen stopped by the agents after it.
         _prediction = _nav.avoidancePredictionTime;
         _invHorizon = 1f / _prediction;
         _invStep = 1f / dt;
         var workers = _nav.World.Workers;
-        workers.For(_findNeighbours, n, ParallelChunk);
+        workers.For(_prefer, n, ParallelChunk);
+        for (int k = 0; k < n; k++)
+        {
+            if (!_legBlocked[k]) continue;
+            // The corner ahead is out of sight: crowds push agents off their lines.
+            ref var s = ref _nav.StateOf(_active[k]);
+            s.slack = 0f;
+            _nav.Planner.Enqueue(agents[_active[k]]!, ref s);
+        }
         Array.Copy(_cflags, _cflagsBefore, n);
         for (int k = 0; k < n; k++)
             if ((_cflags[k] & (Holds | Avoids)) == Avoids) CrowdArrival(ref _nav.StateOf(_active[k]), k, _nbCount[k]);
@@ -152,16 +153,33 @@ internal sealed partial class NavCrowd
             var a = agents[_active[k]]!;
             ref var s = ref _nav.StateOf(_active[k]);
             NavMeshSystem.WriteBack(a, ref s, force: false);
-            if (a.updateRotation) Turn(a, in s, dt);
+            if (!a.updateRotation || s.vel.LengthSquared() < 0.01f) continue;
+            // The turn was worked out from the rotation the object had when the step began; should
+            // anything have turned it since (a parent), it is worked out again from the new one.
+            var t = a.transform;
+            if (SameBits(t.rotation, _crot[k])) { if (_cturns[k]) t.rotation = _cturn[k]; }
+            else Turn(a, in s, dt);
         }
     }
 
-    private void FindNeighbours(int from, int to)
+    private void Prefer(int from, int to)
     {
         var agents = _nav.Agents;
+        var g = _nav.Grid!;
+        int frame = _nav.FrameNumber;
         for (int k = from; k < to; k++)
         {
-            int maxK = agents[_active[k]]!.obstacleAvoidanceType switch
+            var a = agents[_active[k]]!;
+            ref var s = ref _nav.StateOf(_active[k]);
+            FollowPath(a, ref s, g);
+            _cpref[k] = s.prefVel;
+            bool holds = a.isStopped || Sane(a.speed, 0f) <= 0f || !s.pathReady;
+            _cmax[k] = holds ? 0f : Sane(a.speed, 0f);
+            _cflags[k] = (byte)((a.obstacleAvoidanceType != ObstacleAvoidanceType.NoObstacleAvoidance ? Avoids : 0) |
+                                (holds ? Holds : 0) | (s.arrived || s.crowdStop ? Rests : 0));
+            // Now and then: is the corner ahead still in sight?
+            _legBlocked[k] = (frame + a.slot) % 8 == 0 && LegBlocked(in s, g);
+            int maxK = a.obstacleAvoidanceType switch
             {
                 ObstacleAvoidanceType.LowQualityObstacleAvoidance => 4,
                 ObstacleAvoidanceType.MedQualityObstacleAvoidance => 6,
@@ -191,6 +209,14 @@ internal sealed partial class NavCrowd
             ref var s = ref _nav.StateOf(_active[k]);
             _cnew[k] = GiveWay(orca, ref s, k);
             Move(a, ref s, g, k);
+            if (a.updateRotation && s.vel.LengthSquared() >= 0.01f)
+            {
+                var want = MathUtil.LookRotation(new Vector3(s.vel.X, 0, s.vel.Y));
+                var now = _crot[k];
+                var next = MathUtil.RotateTowards(now, want, Sane(a.angularSpeed, 0f) * _dt);
+                _cturn[k] = next;
+                _cturns[k] = MathUtil.Angle(now, next) > 0.01f;
+            }
         }
     }
 
@@ -335,16 +361,9 @@ internal sealed partial class NavCrowd
         }
     }
 
-    /// <summary>Now and then: is the corner ahead still in sight? Crowds push agents off their lines.</summary>
-    private void CheckLeg(NavMeshAgent a, ref NavAgentState s, NavGrid g)
-    {
-        if (!s.pathReady || s.requestQueued || s.arrived || s.cornerIndex >= s.cornerCount) return;
-        if (!g.LineClear(s.pos, s.corners[s.cornerIndex], s.effRadius, out _, out _))
-        {
-            s.slack = 0f;
-            _nav.Planner.Enqueue(a, ref s);
-        }
-    }
+    private static bool LegBlocked(in NavAgentState s, NavGrid g) =>
+        s.pathReady && !s.requestQueued && !s.arrived && s.cornerIndex < s.cornerCount &&
+        !g.LineClear(s.pos, s.corners[s.cornerIndex], s.effRadius, out _, out _);
 
     /// <summary>Moves an agent by <paramref name="delta"/>, sliding along the mesh edge and never into tighter room than it has.</summary>
     internal static void MoveWithin(ref NavAgentState s, NavGrid g, Vector2 delta)
@@ -386,6 +405,12 @@ internal sealed partial class NavCrowd
         float cl = g.Clearance[c];
         return cl >= r || cl >= room - 1e-4f ? c : -1;
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static void Turn(NavMeshAgent a, in NavAgentState s, float dt)
     {

@@ -13,11 +13,11 @@ public class CrowdThreadsTests
     /// <summary>
     /// Three groups of mixed agents (sizes, avoidance qualities, priorities, a few held still) sent
     /// across each other to one point per group, so they cross, give way, push apart and settle
-    /// into rings; the ground-plane position and velocity of every agent after each half second.
+    /// into rings; the position, velocity and rotation of every agent after each half second.
     /// </summary>
     private const int Samples = 40;
 
-    private static List<(Vector3 pos, Vector3 vel)> Run(int threads)
+    private static List<(Vector3 pos, Vector3 vel, Quaternion rot)> Run(int threads)
     {
         using var host = new GameHost(simulationThreads: threads);
         Nav.Field(60f);
@@ -38,11 +38,11 @@ public class CrowdThreadsTests
         }
         host.Step();
         for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(goals[i % 3]);
-        var seen = new List<(Vector3, Vector3)>();
+        var seen = new List<(Vector3, Vector3, Quaternion)>();
         for (int s = 0; s < Samples; s++)
         {
             host.Step(30);
-            foreach (var a in agents) seen.Add((a.transform.position, a.velocity));
+            foreach (var a in agents) seen.Add((a.transform.position, a.velocity, a.transform.rotation));
         }
         return seen;
     }

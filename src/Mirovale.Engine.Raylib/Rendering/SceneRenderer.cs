@@ -31,7 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw every mesh's instances with one call (on), or each part with its own call (off).</summary>
     public bool Instanced { get; set; } = true;
 
-    /// <summary>Draw calls issued for models in the last frame.</summary>
+    /// <summary>Draw calls issued in the last frame: models, textured parts, shadows, ribbons and particles.</summary>
     public int DrawCalls { get; private set; }
 
     private void EnsureReady()
@@ -188,10 +188,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(_shadow, _shadowStrength, v.ShadowStrength, ShaderUniformDataType.Float);
         var disc = _meshes.Get(RenderView.ShadowMesh);
         fixed (Matrix4x4* p = v.ShadowArray) DrawMeshInstanced(disc, _shadowMat, p, v.ShadowCount);
+        DrawCalls++;
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawRibbons(RenderView v)
+    private void DrawRibbons(RenderView v)
     {
         var verts = v.Ribbons;
         if (verts.Length == 0) return;
@@ -207,6 +208,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -235,6 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();

@@ -46,11 +46,18 @@ public sealed class DesktopHost : IDisposable, IHostFrame
     /// <summary>Called after everything is drawn and before the frame is shown (read pixels here).</summary>
     public Action<DesktopHost>? AfterDraw { get; set; }
 
-    /// <summary>One instanced draw per mesh (default), or one draw per part for comparison.</summary>
+    /// <summary>How model parts reach GL: merged on the CPU (default), instanced per mesh, or one call per part.</summary>
+    public PartDrawing PartDrawing
+    {
+        get => _scene.PartDrawing;
+        set => _scene.PartDrawing = value;
+    }
+
+    /// <summary>One instanced draw per mesh (on), or one draw per part (off); for comparisons.</summary>
     public bool Instanced
     {
-        get => _scene.Instanced;
-        set => _scene.Instanced = value;
+        get => _scene.PartDrawing == PartDrawing.Instanced;
+        set => _scene.PartDrawing = value ? PartDrawing.Instanced : PartDrawing.PerPart;
     }
 
     /// <summary>Draw calls the scene issued in the last frame (models, shadows, ribbons, particles).</summary>

@@ -32,6 +32,8 @@ public sealed partial class PhysicsSystem
     // Rough costs in steps of the bucket walk's inner loop, for cutting the search into even chunks:
     // an entry in a crowd has two or three exact tests to make, a slot in a large row one.
     private const int EntryCost = 80;
+    /// <summary>The least work (about a fifth of a millisecond) worth handing to the workers.</summary>
+    private const long ParallelSearchCost = 150_000;
     private const int LargeRowCost = LargeRowPart * 40;
 
     /// <summary>A run of parts searched by one thread, with what it found in search order.</summary>
@@ -39,6 +41,16 @@ public sealed partial class PhysicsSystem
     {
         public Found[] Found = new Found[256];
         public int Count, Candidates, FromPart, ToPart;
+    }
+
+    /// <summary>
+    /// What one thread is finding, held in its own locals while it searches: the chunks sit side by
+    /// side in memory, and counting in them would make the threads fight over cache lines.
+    /// </summary>
+    private ref struct Finds
+    {
+        public Found[] Found;
+        public int Count, Candidates;
 
         public void Add(int sa, int sb, int pair, FoundKind kind)
         {
@@ -117,10 +129,11 @@ public sealed partial class PhysicsSystem
     /// <summary>Splits the parts into runs of about equal work.</summary>
     private void CutIntoChunks(int parts)
     {
-        int chunks = Math.Min(_chunks.Length, Math.Max(1, parts));
         long total = 0;
         for (int u = 0; u < _usedCount; u++) total += PartCost(u);
         total += (long)(parts - _usedCount) * LargeRowCost;
+        // Waking the workers costs about as much as a small search: that stays on the calling thread.
+        int chunks = total < ParallelSearchCost ? 1 : Math.Min(_chunks.Length, Math.Max(1, parts));
         long done = 0;
         int part = 0;
         for (int c = 0; c < chunks; c++)
@@ -136,6 +149,7 @@ public sealed partial class PhysicsSystem
             chunk.ToPart = part;
         }
         _chunkCount = chunks;
+        LastSearchChunks = chunks;
     }
 
     private long PartCost(int bucket)
@@ -146,13 +160,15 @@ public sealed partial class PhysicsSystem
 
     private void SearchChunkOf(SearchChunk chunk)
     {
-        chunk.Count = 0;
-        chunk.Candidates = 0;
-        for (int part = chunk.FromPart; part < chunk.ToPart; part++) SearchPart(part, chunk);
+        var finds = new Finds { Found = chunk.Found };
+        for (int part = chunk.FromPart; part < chunk.ToPart; part++) SearchPart(part, ref finds);
+        chunk.Found = finds.Found;
+        chunk.Count = finds.Count;
+        chunk.Candidates = finds.Candidates;
     }
 
     /// <summary>One part of the first pass: a bucket, or a run of slots against one large collider.</summary>
-    private void SearchPart(int part, SearchChunk into)
+    private void SearchPart(int part, ref Finds into)
     {
         int candidates = 0;
         var proxies = _proxies;

@@ -38,9 +38,12 @@ public sealed partial class PhysicsSystem
         _staleShapes[_staleCount++] = slot;
     }
 
+    /// <summary>Shapes a worker places at the least: placing one is quick, and waking a worker is not.</summary>
+    private const int ShapesPerChunk = 1024;
+
     private void PlaceStaleShapes()
     {
-        World.Workers.For(_shapeWork ??= new ShapeWork(this), _staleCount, minChunk: 128);
+        World.Workers.For(_shapeWork ??= new ShapeWork(this), _staleCount, minChunk: ShapesPerChunk);
         for (int k = 0; k < _staleCount; k++)
         {
             int slot = _staleShapes[k];

@@ -85,6 +85,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     public int ContactCount => _pairCount;
     /// <summary>Candidate pairs the broadphase handed to the exact tests in the last step.</summary>
     public int LastCandidatePairs { get; private set; }
+    /// <summary>Chunks the last step's pair search was cut into for the worker threads (1: the calling thread did it all).</summary>
+    public int LastSearchChunks { get; private set; }
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {

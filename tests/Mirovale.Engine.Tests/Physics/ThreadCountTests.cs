@@ -27,7 +27,7 @@ public class ThreadCountTests
         }
     }
 
-    private static (List<string> log, List<Vector3> poses, int contacts) Run(int seed, float cell, int threads)
+    private static (List<string> log, List<Vector3> poses, int contacts, int chunks) Run(int seed, float cell, int threads)
     {
         using var host = new GameHost(seed, simulationThreads: threads);
         Assert.Equal(threads, host.World.Workers.Threads);
@@ -38,9 +38,10 @@ public class ThreadCountTests
         Make.Ground().AddComponent<SharedLog>().log = log;
         var movers = new List<(Transform t, Vector3 v)>();
         var all = new List<Transform>();
-        for (int i = 0; i < 400; i++)
+        // Crowded enough that the search is worth spreading over the threads.
+        for (int i = 0; i < 1600; i++)
         {
-            var p = new Vector3(rng.NextSingle() * 16 - 8, rng.NextSingle() * 3, rng.NextSingle() * 16 - 8);
+            var p = new Vector3(rng.NextSingle() * 32 - 16, rng.NextSingle() * 3, rng.NextSingle() * 32 - 16);
             GameObject go;
             switch (i % 6)
             {
@@ -73,12 +74,12 @@ public class ThreadCountTests
             foreach (var (t, v) in movers)
             {
                 var p = t.position + v;
-                if (MathF.Abs(p.X) > 9 || MathF.Abs(p.Z) > 9) p = new Vector3(-p.X * 0.9f, p.Y, -p.Z * 0.9f);
+                if (MathF.Abs(p.X) > 17 || MathF.Abs(p.Z) > 17) p = new Vector3(-p.X * 0.9f, p.Y, -p.Z * 0.9f);
                 t.position = p;
             }
             host.Step();
         }
-        return (log, all.ConvertAll(t => t.position), physics.ContactCount);
+        return (log, all.ConvertAll(t => t.position), physics.ContactCount, physics.LastSearchChunks);
     }
 
     [Theory]
@@ -88,11 +89,13 @@ public class ThreadCountTests
     public void One_thread_and_several_give_the_same_contacts_in_the_same_order(int seed, float cell)
     {
         var one = Run(seed, cell, threads: 1);
+        Assert.Equal(1, one.chunks);
         Assert.True(one.log.Count(e => e.Contains(" collide ", StringComparison.Ordinal)) > 10, "balls met solids");
         Assert.True(one.log.Count(e => e.Contains(" exit ", StringComparison.Ordinal)) > 10, "walkers left volumes");
         foreach (int threads in new[] { 2, 5 })
         {
             var many = Run(seed, cell, threads);
+            Assert.True(many.chunks > 1, $"with {threads} threads the search was not spread ({many.chunks} chunk)");
             Assert.Equal(one.contacts, many.contacts);
             Assert.Equal(one.log.Count, many.log.Count);
             for (int i = 0; i < one.log.Count; i++)

@@ -35,6 +35,7 @@ public abstract class Collider : Component
     [NotCloned] internal Rigidbody? body;
     [NotCloned] private int _bodyEpoch = -1;
     [NotCloned] private Transform? _bodyParent;
+    [NotCloned] private Rigidbody? _nearestBody;
     // Per-step scratch owned by the physics system.
     [NotCloned] internal int layerIndex;
     [NotCloned] internal int nextInBody = -1;
@@ -132,7 +133,11 @@ public abstract class Collider : Component
         {
             _bodyEpoch = epoch;
             _bodyParent = parent;
-            var b = GetComponentInParent<Rigidbody>();
+            // A body met last time on this very object, still there, is still the nearest (this
+            // object is asked first, and a body added later comes after it), so bodies joining and
+            // leaving elsewhere cost no walk up the hierarchy.
+            var b = _nearestBody is { IsDestroyed: false } n && ReferenceEquals(n.gameObject, gameObject) ? n : GetComponentInParent<Rigidbody>();
+            _nearestBody = b;
             body = b is not null && b.slot >= 0 ? b : null;
         }
         return body;

@@ -32,9 +32,9 @@ public sealed partial class PhysicsSystem
     // Rough costs in steps of the bucket walk's inner loop, for cutting the search into even chunks:
     // an entry in a crowd has two or three exact tests to make, a slot in a large row one.
     private const int EntryCost = 80;
+    private const int LargeRowCost = LargeRowPart * 40;
     /// <summary>The least work (about a fifth of a millisecond) worth handing to the workers.</summary>
     private const long ParallelSearchCost = 150_000;
-    private const int LargeRowCost = LargeRowPart * 40;
 
     /// <summary>A run of parts searched by one thread, with what it found in search order.</summary>
     private sealed class SearchChunk

@@ -3,9 +3,10 @@ namespace Mirovale.Engine.PhysicsLayer;
 public sealed partial class PhysicsSystem
 {
     // Colliders whose pose or size changed since the last step are placed again; in a battle that is
-    // nearly every one. Their poses are brought up to date one by one on the calling thread (a
-    // world matrix may need its parent's), then the shapes are placed on the worker threads: each
-    // reads only its own collider and transform and writes only its own shape and proxy.
+    // nearly every one. With thousands of them, their poses are brought up to date one by one on the
+    // calling thread (a world matrix may need its parent's), then the shapes are placed on the
+    // worker threads: each reads only its own collider and transform and writes only its own shape
+    // and proxy.
 
     private int[] _staleShapes = new int[256];
     private int _staleCount;
@@ -43,6 +44,7 @@ public sealed partial class PhysicsSystem
 
     private void PlaceStaleShapes()
     {
+        if (_staleCount == 0) return;
         World.Workers.For(_shapeWork ??= new ShapeWork(this), _staleCount, minChunk: ShapesPerChunk);
         for (int k = 0; k < _staleCount; k++)
         {

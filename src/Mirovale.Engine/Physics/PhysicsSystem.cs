@@ -185,12 +185,22 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
         bool sweeping = false;
         int epoch = bodyEpoch;
+        // Placing the moved shapes later on the workers pays only for many; else each is placed at once.
+        bool spread = World.Workers.Threads > 1 && colliders.SlotCount >= 2 * ShapesPerChunk;
         for (int i = 0; i < colliders.SlotCount; i++)
         {
             var c = colliders[i]!;
             var b = c.ResolveBody(epoch);
             ref var px = ref _proxies[i];
-            if (c.ShapeStale()) NoteStaleShape(i);
+            if (c.ShapeStale())
+            {
+                if (spread) NoteStaleShape(i);
+                else
+                {
+                    c.BuildPlacedShape();
+                    CopyShape(i, c);
+                }
+            }
             else
             {
                 px.Valid = c.shapeValid;

@@ -38,10 +38,11 @@ public class ThreadCountTests
         Make.Ground().AddComponent<SharedLog>().log = log;
         var movers = new List<(Transform t, Vector3 v)>();
         var all = new List<Transform>();
-        // Crowded enough that the search is worth spreading over the threads.
-        for (int i = 0; i < 1600; i++)
+        // Crowded enough, and enough of them, that the search and the placing of moved shapes are
+        // worth spreading over the threads.
+        for (int i = 0; i < 2100; i++)
         {
-            var p = new Vector3(rng.NextSingle() * 32 - 16, rng.NextSingle() * 3, rng.NextSingle() * 32 - 16);
+            var p = new Vector3(rng.NextSingle() * 36 - 18, rng.NextSingle() * 3, rng.NextSingle() * 36 - 18);
             GameObject go;
             switch (i % 6)
             {
@@ -74,7 +75,7 @@ public class ThreadCountTests
             foreach (var (t, v) in movers)
             {
                 var p = t.position + v;
-                if (MathF.Abs(p.X) > 17 || MathF.Abs(p.Z) > 17) p = new Vector3(-p.X * 0.9f, p.Y, -p.Z * 0.9f);
+                if (MathF.Abs(p.X) > 19 || MathF.Abs(p.Z) > 19) p = new Vector3(-p.X * 0.9f, p.Y, -p.Z * 0.9f);
                 t.position = p;
             }
             host.Step();

@@ -34,6 +34,13 @@ public sealed class GameHost : IDisposable
     /// <summary>Exceptions of the kinds the test expects, caught in components so far.</summary>
     public IReadOnlyList<CaughtException> CaughtExceptions => _caught;
 
+    /// <summary>
+    /// Threads a host uses when the caller names no count: MIROVALE_THREADS when it holds a positive
+    /// number (so the bench can compare one thread with many), else the machine's default.
+    /// </summary>
+    public static int DefaultThreads =>
+        int.TryParse(Environment.GetEnvironmentVariable("MIROVALE_THREADS"), out int n) && n > 0 ? n : WorkerPool.DefaultThreads;
+
     public GameHost(int seed = 12345, string? dataFolder = null, bool logToConsole = false, Func<DateTime>? clock = null,
         int screenWidth = 540, int screenHeight = 960, int? simulationThreads = null)
     {
@@ -48,7 +55,7 @@ public sealed class GameHost : IDisposable
             Clock = clock,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
-            SimulationThreads = simulationThreads ?? WorkerPool.DefaultThreads,
+            SimulationThreads = simulationThreads ?? DefaultThreads,
         });
         Loop = new HostLoop(World, FrameClock.Fixed(1f / 60f)) { Input = Pointer };
         World.Log.ExceptionCaught += OnExceptionCaught;

@@ -85,6 +85,9 @@ public sealed class PoseTrack
     }
 }
 
+/// <summary>One track's answer at one time: the turn as a rotation and the shift from the rest pose.</summary>
+public readonly record struct PoseSample(Quaternion Turn, Vector3 Shift);
+
 /// <summary>The pose of a rig through one animation state.</summary>
 public sealed class PoseClip
 {
@@ -92,11 +95,61 @@ public sealed class PoseClip
     public bool Loop { get; }
     public PoseTrack[] Tracks { get; }
 
+    // Every track's answer at one time, kept for the few latest times: units that march in step ask
+    // the same time of the same clip, so one look-up serves all tracks. The clips are shared by every
+    // world, so the kept answers serve the first thread that asks only; others compute theirs.
+    private sealed class Kept(int tracks)
+    {
+        public uint TimeBits;
+        public bool Valid;
+        public readonly PoseSample[] Samples = new PoseSample[tracks];
+    }
+
+    private const int KeptTimes = 16;
+    private readonly Kept[] _kept;
+    private int _keptThread;
+
     public PoseClip(string state, bool loop, params PoseTrack[] tracks)
     {
         State = state;
         Loop = loop;
         Tracks = tracks;
+        _kept = new Kept[KeptTimes];
+        for (int i = 0; i < _kept.Length; i++) _kept[i] = new Kept(tracks.Length);
+    }
+
+    /// <summary>
+    /// Every track's turn and shift at normalised time <paramref name="t"/>, in track order: the very
+    /// numbers <see cref="PoseTrack.SampleTurn"/> gives. The answer is either kept by the clip (valid
+    /// until the clip is asked again) or written into <paramref name="scratch"/> (at least one entry per track).
+    /// </summary>
+    public ReadOnlySpan<PoseSample> SampleAll(float t, Span<PoseSample> scratch)
+    {
+        int thread = Environment.CurrentManagedThreadId;
+        if (_keptThread != thread && Interlocked.CompareExchange(ref _keptThread, thread, 0) != 0 && _keptThread != thread)
+        {
+            Fill(t, scratch);
+            return scratch[..Tracks.Length];
+        }
+        uint bits = BitConverter.SingleToUInt32Bits(t);
+        var kept = _kept[(int)((bits * 2654435761u) >> 28)];
+        if (!kept.Valid || kept.TimeBits != bits)
+        {
+            Fill(t, kept.Samples);
+            kept.TimeBits = bits;
+            kept.Valid = true;
+        }
+        return kept.Samples;
+    }
+
+    private void Fill(float t, Span<PoseSample> into)
+    {
+        var tracks = Tracks;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            tracks[i].Sample(t, Loop, out var euler, out var shift);
+            into[i] = new PoseSample(MathUtil.Euler(euler), shift);
+        }
     }
 }
 

@@ -29,6 +29,12 @@ internal sealed class PairMap
 
     public int Count { get; private set; }
 
+    /// <summary>Makes room for <paramref name="count"/> keys at once, so filling up to that allocates nothing.</summary>
+    public void EnsureCapacity(int count)
+    {
+        while (count * 2 > _slots.Length) Grow();
+    }
+
     private int Home(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> _shift);
 
     public bool TryGetValue(long key, out int value)

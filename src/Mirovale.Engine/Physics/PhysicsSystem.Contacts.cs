@@ -31,67 +31,21 @@ public sealed partial class PhysicsSystem
     private ContactEvent[] _exits = new ContactEvent[64];
     private int _exitCount;
     private int _candidates;
+    // Handed to every collision callback in turn (see Collision).
+    private Collision? _collisionForA, _collisionForB;
 
     private void GrowContactLists(int colliderCapacity)
     {
         if (_enters.Length < colliderCapacity) Array.Resize(ref _enters, colliderCapacity);
         if (_exits.Length < colliderCapacity) Array.Resize(ref _exits, colliderCapacity);
-        if (_pairs.Length < colliderCapacity * 2) Array.Resize(ref _pairs, colliderCapacity * 2);
+        // A crowded battle keeps two or three contacts a collider (the ground, a neighbour, a weapon).
+        if (_pairs.Length < colliderCapacity * 4) Array.Resize(ref _pairs, colliderCapacity * 4);
+        _pairIndex.EnsureCapacity(colliderCapacity * 4);
+        GrowSearchChunks(colliderCapacity);
     }
 
     private static long Key(Collider a, Collider b) =>
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
-
-    private void FindContacts()
-    {
-        _candidates = 0;
-        var proxies = _proxies;
-        // Bucket by bucket, each entry with the ones after it in the bucket's chain.
-        var entries = _inBuckets;
-        float m = MathF.Max(0f, contactOffset);
-        for (int u = 0; u < _usedCount; u++)
-        {
-            int end = _bucketStart[u + 1];
-            for (int i = _bucketStart[u]; i < end; i++)
-            {
-                ref var first = ref entries[i];
-                int cx = first.Cx, cz = first.Cz;
-                int sa = first.Collider;
-                ref var a = ref proxies[sa];
-                // Boxes apart on the ground plane even with the contact margin rule the pair out
-                // before the colliders' proxies are read. (The same sums as the full test, with the
-                // larger of its two margins, so it never rules out a pair the full test would keep.)
-                float maxX = first.MaxX + m, maxZ = first.MaxZ + m;
-                bool firstMoves = first.Dynamic;
-                for (int j = i + 1; j < end; j++)
-                {
-                    ref var second = ref entries[j];
-                    if (!firstMoves && !second.Dynamic &&
-                        (second.MinX > maxX || first.MinX > second.MaxX + m || second.MinZ > maxZ || first.MinZ > second.MaxZ + m)) continue;
-                    if (second.Cx != cx || second.Cz != cz) continue;
-                    int sb = second.Collider;
-                    ref var b = ref proxies[sb];
-                    // Each pair is tested in the first cell both share.
-                    if (Math.Max(a.CellX0, b.CellX0) != cx || Math.Max(a.CellZ0, b.CellZ0) != cz) continue;
-                    if (Worth(ref a, ref b)) TestPair(sa, sb, ref a, ref b);
-                }
-            }
-        }
-        for (int l = 0; l < _largeCount; l++)
-        {
-            int sl = _large[l];
-            ref var big = ref proxies[sl];
-            for (int i = 0; i < colliders.SlotCount; i++)
-            {
-                ref var c = ref proxies[i];
-                if (i == sl || !c.Valid) continue;
-                // Large against large once: from the one earlier in the list.
-                if (c.Large && i < sl) continue;
-                if (Worth(ref big, ref c)) TestPair(sl, i, ref big, ref c);
-            }
-        }
-        LastCandidatePairs = _candidates;
-    }
 
     /// <summary>The cheap filters: a body on one side, not the same body, layers that meet, boxes that touch.</summary>
     private bool Worth(ref Proxy a, ref Proxy b)
@@ -157,10 +111,13 @@ public sealed partial class PhysicsSystem
         if (bDyn) bb!.SetVelocityRaw(bb.velocity - dv * wb);
     }
 
-    private void Record(Collider a, Collider b, PairKind kind, Vector3 point, Vector3 normal, Vector3 relVel, float separation)
+    private void Record(Collider a, Collider b, PairKind kind, Vector3 point, Vector3 normal, Vector3 relVel, float separation) =>
+        Record(a, b, kind, point, normal, relVel, separation, _pairIndex.TryGetValue(Key(a, b), out int pi) ? pi : -1);
+
+    /// <param name="pi">The pair's slot in <see cref="_pairs"/>, or -1 when the two were not touching.</param>
+    private void Record(Collider a, Collider b, PairKind kind, Vector3 point, Vector3 normal, Vector3 relVel, float separation, int pi)
     {
-        long key = Key(a, b);
-        if (_pairIndex.TryGetValue(key, out int pi))
+        if (pi >= 0)
         {
             ref var p = ref _pairs[pi];
             if (p.Kind == kind)
@@ -177,7 +134,7 @@ public sealed partial class PhysicsSystem
         {
             if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
             _pairs[_pairCount] = new Pair { A = a, B = b, Kind = kind, LastStep = _step };
-            _pairIndex.Set(key, _pairCount++);
+            _pairIndex.Set(Key(a, b), _pairCount++);
         }
         AddEvent(ref _enters, ref _enterCount, a, b, kind == PairKind.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter,
             point, normal, relVel, separation);
@@ -253,11 +210,13 @@ public sealed partial class PhysicsSystem
             }
             else
             {
-                var forA = new Collision(ev.B, ev.B.body, new ContactPoint(ev.Point, ev.Normal, ev.Separation, ev.A, ev.B), ev.RelativeVelocity);
+                var forA = _collisionForA ??= new Collision(ev.B);
+                forA.Set(ev.B, ev.B.body, new ContactPoint(ev.Point, ev.Normal, ev.Separation, ev.A, ev.B), ev.RelativeVelocity);
                 Deliver(ev.A, ev.B, EventKind.CollisionEnter, forA);
                 if (ev.B.slot >= 0 && ev.A.slot >= 0)
                 {
-                    var forB = new Collision(ev.A, ev.A.body, new ContactPoint(ev.Point, -ev.Normal, ev.Separation, ev.B, ev.A), -ev.RelativeVelocity);
+                    var forB = _collisionForB ??= new Collision(ev.A);
+                    forB.Set(ev.A, ev.A.body, new ContactPoint(ev.Point, -ev.Normal, ev.Separation, ev.B, ev.A), -ev.RelativeVelocity);
                     Deliver(ev.B, ev.A, EventKind.CollisionEnter, forB);
                 }
             }

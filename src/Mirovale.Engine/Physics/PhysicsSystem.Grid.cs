@@ -12,12 +12,13 @@ public sealed partial class PhysicsSystem
 
     // One collider in one cell, with a copy of its box on the ground plane as the step began: the
     // pair search reads entries one after the other and rejects most pairs without touching the
-    // colliders' proxies. (Only dynamic bodies move during the search, so their copies are not trusted.)
+    // colliders' proxies. (Only dynamic bodies with solid colliders are pushed during the search, so
+    // their copies are not trusted.)
     private struct Entry
     {
         public int Collider, Cx, Cz, Next;
         public float MinX, MaxX, MinZ, MaxZ;
-        public bool Dynamic;
+        public bool Moves;
     }
 
     private Entry[] _entries = new Entry[1024];
@@ -52,6 +53,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < colliders.SlotCount; i++)
         {
             ref var px = ref _proxies[i];
+            px.Moves = px.Dynamic && px.Body!.hasSolid;
             if (!px.Valid) continue;
             int x0 = CellOf(px.Min.X), x1 = CellOf(px.Max.X);
             int z0 = CellOf(px.Min.Z), z1 = CellOf(px.Max.Z);
@@ -77,7 +79,7 @@ public sealed partial class PhysicsSystem
                     e.MaxX = px.Max.X;
                     e.MinZ = px.Min.Z;
                     e.MaxZ = px.Max.Z;
-                    e.Dynamic = px.Dynamic;
+                    e.Moves = px.Moves;
                 }
         }
         int want = _bucketHead.Length;

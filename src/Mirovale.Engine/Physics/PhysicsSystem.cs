@@ -33,6 +33,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         public int CellX0, CellZ0;
         public int Layer;
         public bool Valid, Trigger, Dynamic, Large;
+        /// <summary>Its body is dynamic and has a solid collider: contacts may push it while the pairs are searched.</summary>
+        public bool Moves;
     }
 
     public PhysicsSystem()
@@ -140,11 +142,12 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (!(dt > 0f)) return;
         _step++;
         Compact();
-        bool anyDynamic = Prepare();
+        var moving = Prepare();
         ApplyMoves(dt);
-        if (anyDynamic)
+        if (moving != Movers.None)
         {
-            BuildGrid();
+            // The sweeps look solids up in the grid; bodies with triggers only do not sweep.
+            if (moving == Movers.Sweeping) BuildGrid();
             IntegrateDynamic(dt);
         }
         BuildGrid();
@@ -153,8 +156,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         Dispatch();
     }
 
-    /// <summary>Links colliders to their bodies and refreshes placed shapes. Returns whether any body is dynamic.</summary>
-    private bool Prepare()
+    private enum Movers : byte { None, Dynamic, Sweeping }
+
+    /// <summary>Links colliders to their bodies and refreshes placed shapes. Tells whether any body is dynamic, and whether one has a solid collider.</summary>
+    private Movers Prepare()
     {
         for (int i = 0; i < _bodies.SlotCount; i++)
         {
@@ -191,10 +196,15 @@ public sealed partial class PhysicsSystem : WorldSystem
             }
             else c.nextInBody = -1;
         }
-        bool anyDynamic = false;
+        var moving = Movers.None;
         for (int i = 0; i < _bodies.SlotCount; i++)
-            if (!_bodies[i]!.isKinematic) { anyDynamic = true; break; }
-        return anyDynamic;
+        {
+            var b = _bodies[i]!;
+            if (b.isKinematic) continue;
+            moving = Movers.Dynamic;
+            if (b.hasSolid) return Movers.Sweeping;
+        }
+        return moving;
     }
 
     /// <summary>Pending <see cref="Rigidbody.MovePosition"/> / <see cref="Rigidbody.MoveRotation"/> calls.</summary>

@@ -231,6 +231,52 @@ public class BodyTests
         Assert.Equal(0, host.World.Log.Count(LogLevel.Error));
     }
 
+    /// <summary>Notes, at the moment of each collision callback, what the collision says.</summary>
+    public sealed class CollisionNotes : MonoBehaviour
+    {
+        public List<string> log = null!;
+        public List<Collision> seen = new();
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            var c = collision.GetContact(0);
+            log.Add($"{name}<-{collision.gameObject.name} this={c.thisCollider.name} other={c.otherCollider.name} up={c.normal.Y > 0.9f} down={c.normal.Y < -0.9f} falling={collision.relativeVelocity.Y < -1f} rising={collision.relativeVelocity.Y > 1f} body={collision.rigidbody?.name ?? "none"}");
+            seen.Add(collision);
+        }
+    }
+
+    [Fact]
+    public void Balls_landing_in_one_step_each_hear_their_own_collision_and_so_does_the_ground()
+    {
+        // The step hands its collision objects out again from one callback to the next: what each
+        // callback reads while it runs must still be its own contact.
+        using var host = new GameHost();
+        var log = new List<string>();
+        var ground = Make.Ground();
+        var groundNotes = ground.AddComponent<CollisionNotes>();
+        groundNotes.log = log;
+        var notes = new List<CollisionNotes>();
+        for (int i = 0; i < 3; i++)
+        {
+            var ball = Make.Sphere("Ball" + i, new Vector3(i * 3f, 2f, 0), 0.5f);
+            ball.Body(kinematic: false);
+            var n = ball.AddComponent<CollisionNotes>();
+            n.log = log;
+            notes.Add(n);
+        }
+        Steps(host, 100);
+        // Contact by contact in the order the balls were made, both sides in turn.
+        var expected = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            expected.Add($"Ground<-Ball{i} this=Ground other=Ball{i} up=False down=True falling=False rising=True body=Ball{i}");
+            expected.Add($"Ball{i}<-Ground this=Ball{i} other=Ground up=True down=False falling=True rising=False body=none");
+        }
+        Assert.Equal(expected, log);
+        // Landing in one step took no new objects: every ball heard the same one.
+        Assert.Same(notes[0].seen[0], notes[2].seen[0]);
+    }
+
     public sealed class SelfDestruct : MonoBehaviour
     {
         protected override void OnCollisionEnter(Collision collision)

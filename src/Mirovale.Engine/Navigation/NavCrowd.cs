@@ -20,8 +20,8 @@ internal sealed partial class NavCrowd
     private float _dt;
     private readonly NavMeshSystem _nav;
 
-    // Agents per piece of the work shared out to the world's workers.
-    private const int ParallelChunk = 64;
+    // Agents per piece of the work shared out to the world's workers (a small crowd is stepped on the calling thread alone).
+    private const int ParallelChunk = 128;
     private readonly IRangeWork _prefer, _steer;
     private float _prediction, _invHorizon, _invStep;
 

@@ -46,14 +46,25 @@ public sealed class DesktopHost : IDisposable, IHostFrame
     /// <summary>Called after everything is drawn and before the frame is shown (read pixels here).</summary>
     public Action<DesktopHost>? AfterDraw { get; set; }
 
-    /// <summary>One instanced draw per mesh (default), or one draw per part for comparison.</summary>
-    public bool Instanced
+    /// <summary>How model parts reach GL: merged on the CPU (default), instanced per mesh, or one call per part.</summary>
+    public PartDrawing PartDrawing
     {
-        get => _scene.Instanced;
-        set => _scene.Instanced = value;
+        get => _scene.PartDrawing;
+        set => _scene.PartDrawing = value;
     }
 
+    /// <summary>One instanced draw per mesh (on), or one draw per part (off); for comparisons.</summary>
+    public bool Instanced
+    {
+        get => _scene.PartDrawing == PartDrawing.Instanced;
+        set => _scene.PartDrawing = value ? PartDrawing.Instanced : PartDrawing.PerPart;
+    }
+
+    /// <summary>Draw calls the scene issued in the last frame (models, shadows, ribbons, particles).</summary>
     public int DrawCalls => _scene.DrawCalls;
+
+    /// <summary>Where the last frame's time went, for figures.</summary>
+    public FrameTimes LastFrameTimes { get; private set; }
     public bool UsesBundledFont => _fonts.UsesBundledFont;
     public ITextMeasurer TextMeasurer => _fonts;
 
@@ -148,22 +159,37 @@ public sealed class DesktopHost : IDisposable, IHostFrame
         World.ScreenWidth = Math.Max(1, GetScreenWidth());
         World.ScreenHeight = Math.Max(1, GetScreenHeight());
         ApplyFrameRate();
+        _stepStart = Stopwatch.GetTimestamp();
         return true;
     }
 
     private bool AfterFrame(HostLoop loop)
     {
+        _stepTicks = Stopwatch.GetTimestamp() - _stepStart;
         bool last = _options.Frames is { } n && loop.FrameCount >= n;
         Draw(last ? _options.ScreenshotPath : null);
         return !last;
     }
 
+    private long _stepStart, _stepTicks;
+    private bool _shownPending;
+
+    /// <summary>
+    /// Draws the frame and hands it to GL to finish. The picture is shown at the start of the next
+    /// draw, not here: a software GL rasterises on its own threads, and this way it does so while
+    /// the next world step runs instead of the step waiting for it. Input is still read between a
+    /// step and the next (when the picture is shown), so only the picture is a step later.
+    /// </summary>
     private void Draw(string? screenshot)
     {
+        long t0 = Stopwatch.GetTimestamp();
+        ShowPending();
+        long shown = Stopwatch.GetTimestamp();
         var frame = _render.Frame;
         try { _scene.DrawTargets(frame); }
         catch (Exception e) { World.Log.ErrorOnce("draw-targets", $"drawing into render textures failed: {e.GetType().Name}: {e.Message}"); }
         BeginDrawing();
+        _shownPending = true;
         try
         {
             _scene.DrawWindowViews(frame, new Color(0.12f, 0.14f, 0.18f, 1f));
@@ -179,10 +205,24 @@ public sealed class DesktopHost : IDisposable, IHostFrame
         }
         finally
         {
-            EndDrawing();
+            // The interface's last batch goes to GL now, and GL starts on the frame.
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Flush();
         }
         _textures.Collect();
+        long t1 = Stopwatch.GetTimestamp();
+        LastFrameTimes = new FrameTimes(Ms(_stepTicks), Ms(t1 - shown), Ms(shown - t0));
     }
+
+    /// <summary>Shows the frame drawn last (raylib's end of frame: the buffer swap, then window events).</summary>
+    private void ShowPending()
+    {
+        if (!_shownPending) return;
+        _shownPending = false;
+        EndDrawing();
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private void SaveScreenshotOfLastFrame(string path)
     {
@@ -228,6 +268,7 @@ public sealed class DesktopHost : IDisposable, IHostFrame
         // Hand the input back to whoever had it before the window (a test host keeps stepping).
         World.Input.Source = _previousInput;
         if (ReferenceEquals(_interface.TextMeasurer, _fonts)) _interface.TextMeasurer = ApproximateTextMeasurer.Instance;
+        ShowPending();
         _audio?.Dispose();
         _fonts.Dispose();
         _scene.Dispose();
@@ -236,3 +277,10 @@ public sealed class DesktopHost : IDisposable, IHostFrame
         _open = 0;
     }
 }
+
+/// <summary>
+/// One drawn frame's milliseconds: stepping the world (the simulation and building the render list),
+/// handing the scene and interface to GL, and showing the frame before (where a software GL that
+/// has not finished rasterising it is waited for).
+/// </summary>
+public readonly record struct FrameTimes(double StepMs, double SubmitMs, double PresentMs);

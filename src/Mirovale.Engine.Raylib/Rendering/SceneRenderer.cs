@@ -7,10 +7,10 @@ using RlMaterial = Raylib_cs.Material;
 namespace Mirovale.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws the engine's <see cref="RenderFrame"/>: lit model parts (one instanced call per mesh, or one
-/// call per part when <see cref="Instanced"/> is off, for comparison), textured parts, blob shadows,
-/// line ribbons and particles. Render-texture views are drawn by <see cref="DrawTargets"/> before
-/// the window frame begins; window views by <see cref="DrawWindowViews"/>.
+/// Draws the engine's <see cref="RenderFrame"/>: lit model parts (placed on the CPU and drawn a few
+/// buffers at a time, or by the other <see cref="PartDrawing"/> ways for comparison), textured parts,
+/// blob shadows, line ribbons and particles. Render-texture views are drawn by
+/// <see cref="DrawTargets"/> before the window frame begins; window views by <see cref="DrawWindowViews"/>.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -19,19 +19,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int InstanceTransformSlot = 9;
 
     private readonly GpuMeshes _meshes = new();
+    private readonly MergedParts _merged = new();
     private readonly GpuTextures _textures;
-    private Shader _instanced, _single, _shadow;
+    private Shader _instanced, _single, _shadow, _mergedLit, _mergedShadow;
     private RlMaterial _instancedMat, _singleMat, _shadowMat;
     private int _instViewProj, _shadowViewProj, _litDir, _litColor, _litAmbient, _singleDir, _singleColor, _singleAmbient, _uvOffset, _uvScale, _shadowStrength;
+    private int _mergedViewProj, _mergedDir, _mergedColor, _mergedAmbient, _mergedShadowViewProj, _mergedShadowStrength;
     private Texture2D _puff;
     private bool _ready;
 
     public SceneRenderer(GpuTextures textures) => _textures = textures;
 
-    /// <summary>Draw every mesh's instances with one call (on), or each part with its own call (off).</summary>
-    public bool Instanced { get; set; } = true;
+    /// <summary>How model parts and shadows reach GL.</summary>
+    public PartDrawing PartDrawing { get; set; } = PartDrawing.Merged;
 
-    /// <summary>Draw calls issued for models in the last frame.</summary>
+    /// <summary>Draw calls issued in the last frame: models, textured parts, shadows, ribbons and particles.</summary>
     public int DrawCalls { get; private set; }
 
     private void EnsureReady()
@@ -57,6 +59,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowStrength = GetShaderLocation(_shadow, "strength");
         _shadowViewProj = GetShaderLocation(_shadow, "viewProj");
 
+        _mergedLit = LoadShaderFromMemory(Shaders.MergedVertex, Shaders.MergedFragment);
+        _mergedViewProj = GetShaderLocation(_mergedLit, "viewProj");
+        _mergedDir = GetShaderLocation(_mergedLit, "lightDir");
+        _mergedColor = GetShaderLocation(_mergedLit, "lightColor");
+        _mergedAmbient = GetShaderLocation(_mergedLit, "ambient");
+        _mergedShadow = LoadShaderFromMemory(Shaders.MergedShadowVertex, Shaders.MergedShadowFragment);
+        _mergedShadowViewProj = GetShaderLocation(_mergedShadow, "viewProj");
+        _mergedShadowStrength = GetShaderLocation(_mergedShadow, "strength");
+
         _instancedMat = LoadMaterialDefault();
         _instancedMat.Shader = _instanced;
         _singleMat = LoadMaterialDefault();
@@ -75,6 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         EnsureReady();
         DrawCalls = 0;
+        _merged.BeginFrame();
         for (int i = 0; i < frame.Count; i++)
         {
             var v = frame[i];
@@ -114,6 +126,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewProj = Matrix4x4.Transpose(v.View * v.Projection);
         SetShaderValueMatrix(_instanced, _instViewProj, viewProj);
         SetShaderValueMatrix(_shadow, _shadowViewProj, viewProj);
+        SetShaderValueMatrix(_mergedLit, _mergedViewProj, viewProj);
+        SetShaderValueMatrix(_mergedShadow, _mergedShadowViewProj, viewProj);
         SetLight(v);
         DrawModels(v);
         DrawShadows(v);
@@ -134,6 +148,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(_single, _singleDir, dir, ShaderUniformDataType.Vec3);
         SetShaderValue(_single, _singleColor, col, ShaderUniformDataType.Vec3);
         SetShaderValue(_single, _singleAmbient, amb, ShaderUniformDataType.Vec3);
+        SetShaderValue(_mergedLit, _mergedDir, dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_mergedLit, _mergedColor, col, ShaderUniformDataType.Vec3);
+        SetShaderValue(_mergedLit, _mergedAmbient, amb, ShaderUniformDataType.Vec3);
     }
 
     private void DrawModels(RenderView v)
@@ -143,12 +160,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _singleMat.Maps[0].Texture = _textures.White;
 
         var batches = v.Batches;
-        for (int b = 0; b < batches.Count; b++)
+        if (PartDrawing == PartDrawing.Merged) DrawMerged(v);
+        else for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
             if (batch.Count == 0) continue;
             var mesh = _meshes.Get(batch.Mesh);
-            if (Instanced)
+            if (PartDrawing == PartDrawing.Instanced)
             {
                 fixed (Matrix4x4* p = batch.Instances) DrawMeshInstanced(mesh, _instancedMat, p, batch.Count);
                 DrawCalls++;
@@ -180,18 +198,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _singleMat.Maps[0].Texture = _textures.White;
     }
 
+    private void DrawMerged(RenderView v)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_mergedLit.Id);
+        int before = _merged.DrawCalls;
+        var batches = v.Batches;
+        var eye = new MergedParts.Eye(v.CameraPosition, v.CameraForward, v.Camera?.orthographic ?? false);
+        for (int b = 0; b < batches.Count; b++)
+            if (batches[b].Count > 0) _merged.AddLit(batches[b].Mesh, batches[b].Span, eye);
+        _merged.Flush();
+        Rlgl.DisableShader();
+        DrawCalls += _merged.DrawCalls - before;
+    }
+
     private void DrawShadows(RenderView v)
     {
         if (v.ShadowCount == 0 || v.ShadowStrength <= 0f) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        if (PartDrawing == PartDrawing.Merged)
+        {
+            SetShaderValue(_mergedShadow, _mergedShadowStrength, v.ShadowStrength, ShaderUniformDataType.Float);
+            Rlgl.EnableShader(_mergedShadow.Id);
+            int before = _merged.DrawCalls;
+            _merged.AddShadows(v.Shadows);
+            _merged.Flush();
+            Rlgl.DisableShader();
+            DrawCalls += _merged.DrawCalls - before;
+            Rlgl.EnableDepthMask();
+            return;
+        }
         SetShaderValue(_shadow, _shadowStrength, v.ShadowStrength, ShaderUniformDataType.Float);
         var disc = _meshes.Get(RenderView.ShadowMesh);
         fixed (Matrix4x4* p = v.ShadowArray) DrawMeshInstanced(disc, _shadowMat, p, v.ShadowCount);
+        DrawCalls++;
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawRibbons(RenderView v)
+    private void DrawRibbons(RenderView v)
     {
         var verts = v.Ribbons;
         if (verts.Length == 0) return;
@@ -207,6 +252,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -235,6 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -256,10 +303,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         if (!_ready) return;
+        _merged.Dispose();
+        UnloadShader(_mergedLit);
+        UnloadShader(_mergedShadow);
         UnloadShader(_instanced);
         UnloadShader(_single);
         UnloadShader(_shadow);
         UnloadTexture(_puff);
         _ready = false;
     }
+}
+
+/// <summary>How model parts and blob shadows are handed to GL.</summary>
+public enum PartDrawing
+{
+    /// <summary>Placed on the CPU into shared buffers, a few calls a frame (the default: cheapest under software GL).</summary>
+    Merged,
+    /// <summary>One instanced call per mesh.</summary>
+    Instanced,
+    /// <summary>One call per part, for comparison.</summary>
+    PerPart,
 }

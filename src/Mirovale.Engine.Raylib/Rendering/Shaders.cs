@@ -126,4 +126,68 @@ internal static class Shaders
             finalColor = vec4(0.0, 0.0, 0.0, a);
         }
         """;
+
+    /// <summary>
+    /// Parts placed on the CPU (see <see cref="MergedParts"/>): world positions, normals as signed
+    /// bytes, colours at half scale. The light is worked out per corner: the parts are flat-faced, so
+    /// a face's corners share its normal and the face comes out as lit per pixel would, while a
+    /// software GL has one colour to carry across each triangle instead of a colour and a normal.
+    /// </summary>
+    public const string MergedVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec4 vertexDirection;
+        layout(location = 2) in vec4 vertexColor;
+        uniform mat4 viewProj;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n = normalize(vertexDirection.xyz);
+            float sun = max(dot(n, -lightDir), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            vec4 c = vertexColor * 2.0;
+            fragColor = vec4(c.rgb * (ambient * sky + lightColor * sun), c.a);
+            gl_Position = viewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MergedFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>Blob shadows placed on the CPU: the offset from the disc's centre rides in the direction bytes.</summary>
+    public const string MergedShadowVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec4 vertexDirection;
+        uniform mat4 viewProj;
+        out vec2 fragOffset;
+        void main()
+        {
+            fragOffset = vertexDirection.xy;
+            gl_Position = viewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MergedShadowFragment = """
+        #version 330
+        in vec2 fragOffset;
+        uniform float strength;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(fragOffset);
+            float a = strength * (1.0 - smoothstep(0.45, 1.0, d));
+            finalColor = vec4(0.0, 0.0, 0.0, a);
+        }
+        """;
 }

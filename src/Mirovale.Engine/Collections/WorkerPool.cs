@@ -61,11 +61,17 @@ public sealed class WorkerPool : IDisposable
         _wake.Release(_woken);
         Drain();
         // Wait until every woken worker has left this call, so none reads the next call's state early.
+        // The count decides; the event only spares the spinning. A worker of the call before can set
+        // it late (stopped between counting itself out and setting it), so a wake-up is checked.
         if (Volatile.Read(ref _exited) < _woken)
         {
             var spin = new SpinWait();
             for (int i = 0; i < 50 && Volatile.Read(ref _exited) < _woken; i++) spin.SpinOnce(-1);
-            if (Volatile.Read(ref _exited) < _woken) _allOut.Wait();
+            while (Volatile.Read(ref _exited) < _woken)
+            {
+                _allOut.Wait();
+                if (Volatile.Read(ref _exited) < _woken) _allOut.Reset();
+            }
         }
         _work = null;
         if (_fault is { } fault)

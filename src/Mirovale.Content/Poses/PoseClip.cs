@@ -14,21 +14,6 @@ public sealed class PoseTrack
     public bool Shifts { get; }
     internal int BoneIndex = -1;
 
-    // Units in the same state at the same moment (a block of knights set up together marches in
-    // step) ask for the same pose: the last few answers are kept, keyed by the exact time. The
-    // tracks are shared by every world, so the cache serves the first thread that uses it only.
-    private struct Sampled
-    {
-        public uint TimeBits;
-        public bool Loop, Valid;
-        public Quaternion Turn;
-        public Vector3 Shift;
-    }
-
-    private const int CacheSize = 8;
-    private readonly Sampled[] _cache = new Sampled[CacheSize];
-    private int _cacheThread;
-
     public PoseTrack(string bone, params PoseKey[] keys)
     {
         if (keys.Length == 0) throw new ArgumentException($"track of '{bone}' has no keys");
@@ -40,24 +25,8 @@ public sealed class PoseTrack
     /// <summary>The turn (as a rotation) and shift at normalised time <paramref name="t"/>; the same numbers as <see cref="Sample"/> gives.</summary>
     public void SampleTurn(float t, bool loop, out Quaternion turn, out Vector3 shift)
     {
-        int thread = Environment.CurrentManagedThreadId;
-        if (_cacheThread != thread && Interlocked.CompareExchange(ref _cacheThread, thread, 0) != 0 && _cacheThread != thread)
-        {
-            Sample(t, loop, out var e, out shift);
-            turn = MathUtil.Euler(e);
-            return;
-        }
-        uint bits = BitConverter.SingleToUInt32Bits(t);
-        ref var c = ref _cache[(int)((bits * 2654435761u) >> 29)];
-        if (c.Valid && c.TimeBits == bits && c.Loop == loop)
-        {
-            turn = c.Turn;
-            shift = c.Shift;
-            return;
-        }
         Sample(t, loop, out var euler, out shift);
         turn = MathUtil.Euler(euler);
-        c = new Sampled { TimeBits = bits, Loop = loop, Valid = true, Turn = turn, Shift = shift };
     }
 
     /// <summary>The pose at normalised time <paramref name="t"/> (0..1), straight lines between keys; a loop wraps from the last key to the first.</summary>
@@ -147,8 +116,8 @@ public sealed class PoseClip
         var tracks = Tracks;
         for (int i = 0; i < tracks.Length; i++)
         {
-            tracks[i].Sample(t, Loop, out var euler, out var shift);
-            into[i] = new PoseSample(MathUtil.Euler(euler), shift);
+            tracks[i].SampleTurn(t, Loop, out var turn, out var shift);
+            into[i] = new PoseSample(turn, shift);
         }
     }
 }

@@ -37,6 +37,7 @@ public sealed class Animator : Behaviour
         {
             _controller = value;
             Rebind();
+            PrepareEvents();
         }
     }
 
@@ -102,7 +103,11 @@ public sealed class Animator : Behaviour
     /// <summary>Switches to the state now, from its start, unless it is already playing (and not finished).</summary>
     public void Play(string stateName)
     {
-        int i = StateOrWarn(stateName);
+        // Units ask for the state they are in at every step: compare with its name before hashing.
+        var c = _controller;
+        int i = c is not null && _state >= 0 && string.Equals(c.states[_state].Name, stateName, StringComparison.Ordinal)
+            ? c.byOwnName[_state]
+            : StateOrWarn(stateName);
         if (i < 0) return;
         if (i == _state && (_controller!.states[i].Loop || _time < 1f)) return;
         Enter(i, 0f);
@@ -235,6 +240,18 @@ public sealed class Animator : Behaviour
     internal override void EngineCreated()
     {
         if (_controller is not null) Rebind();
+        PrepareEvents();
+    }
+
+    // The operations the clips call are found on the object's behaviours when it is made, not at
+    // the first event of a battle.
+    private void PrepareEvents()
+    {
+        if (_controller is null) return;
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MonoBehaviour mb)
+                (mb.typeInfo ??= BehaviourTypeInfo.Of(mb.GetType())).PrepareEvents(_controller);
     }
 
     internal override void LiveChanged(bool isLive)

@@ -7,6 +7,9 @@ namespace Mirovale.Engine;
 /// Conventions: y is up, +z is forward, +x is right; rotations are quaternions (Euler angles in
 /// degrees, applied z, then x, then y). World values are cached and recomputed when a local value
 /// of the object or of an ancestor changes.
+/// Things to be aware of: reading a world value may recompute it (and updates the parent's tally of
+/// clean children), so a read is a write: transforms belong to the world's own thread, never to
+/// worker threads.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -53,6 +56,12 @@ public sealed class Transform : Component
     }
 
     public int childCount => children.Count;
+
+    /// <summary>Room for <paramref name="count"/> children, so a container that is about to receive many copies does not grow while they arrive.</summary>
+    public void EnsureChildCapacity(int count)
+    {
+        if (count > 0) children.EnsureCapacity(count);
+    }
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 

@@ -173,22 +173,20 @@ internal sealed partial class NavCrowd
     /// <returns>Whether another pass is worth it (some overlap was more than a sliver).</returns>
     private bool Separate(NavGrid g, int n, float dt)
     {
-        // Positions stay put until every pair has been looked at: read them from one packed copy.
+        // Positions stay put until every pair has been looked at: read them from the packed copy
+        // (the steering left each agent's there, and each push below updates it).
         var pos = _spos.AsSpan(0, n);
         var pushes = _cpush.AsSpan(0, n);
         var rad = _crad.AsSpan(0, n);
-        for (int k = 0; k < pos.Length; k++)
-        {
-            pushes[k] = Vector2.Zero;
-            pos[k] = _nav.StateOf(_active[k]).pos;
-        }
+        var weight = _cweight.AsSpan(0, n);
+        pushes.Clear();
         bool any = false;
         float worst = 0f;
         for (int k = 0; k < pos.Length; k++)
         {
             var p = pos[k];
             float rk = rad[k];
-            float wk = Weight(k);
+            float wk = weight[k];
             var touches = _touch.AsSpan(k * MaxTouch, _touchCount[k]);
             for (int t = 0; t < touches.Length; t++)
             {
@@ -205,7 +203,7 @@ internal sealed partial class NavCrowd
                     float ang = (k * 31 + j * 17 & 1023) * (MathF.Tau / 1024f);
                     dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
                 }
-                float wj = Weight(j);
+                float wj = weight[j];
                 float sum = wk + wj;
                 float sk = sum > 0 ? wk / sum : 0.5f;
                 float overlap = min - dist;
@@ -236,7 +234,9 @@ internal sealed partial class NavCrowd
             // a bounded step per pass untangles it over a few frames instead.
             float len = push.Length(), most = _crad[k] * 0.5f;
             if (len > most) push *= most / len;
-            MoveWithin(ref _nav.StateOf(_active[k]), g, push);
+            ref var s = ref _nav.StateOf(_active[k]);
+            MoveWithin(ref s, g, push);
+            pos[k] = s.pos;
         }
         return worst > 0.01f;
     }

@@ -20,8 +20,8 @@ internal sealed partial class NavCrowd
     private float _dt;
     private readonly NavMeshSystem _nav;
 
-    // Agents per piece of the work shared out to the world's workers.
-    private const int ParallelChunk = 64;
+    // Agents per piece of the work shared out to the world's workers (a small crowd is stepped on the calling thread alone).
+    private const int ParallelChunk = 128;
     private readonly IRangeWork _prefer, _steer;
     private float _prediction, _invHorizon, _invStep;
 
@@ -37,7 +37,7 @@ internal sealed partial class NavCrowd
     private int[] _active = new int[64];
     private int[] _cprio = new int[64];
     private Vector2[] _cpos = new Vector2[64], _cvel = new Vector2[64], _cnew = new Vector2[64], _cpush = new Vector2[64], _spos = new Vector2[64];
-    private float[] _crad = new float[64], _cmax = new float[64];
+    private float[] _crad = new float[64], _cmax = new float[64], _cweight = new float[64];
     private byte[] _cflags = new byte[64];
     // Each agent's flags and preferred velocity as they were before any agent joined a group arrival this step.
     private byte[] _cflagsBefore = new byte[64];
@@ -72,7 +72,7 @@ internal sealed partial class NavCrowd
         Array.Resize(ref _active, m);
         Array.Resize(ref _cprio, m);
         Array.Resize(ref _cpos, m); Array.Resize(ref _cvel, m); Array.Resize(ref _cnew, m); Array.Resize(ref _cpush, m); Array.Resize(ref _spos, m);
-        Array.Resize(ref _crad, m); Array.Resize(ref _cmax, m); Array.Resize(ref _cflags, m);
+        Array.Resize(ref _crad, m); Array.Resize(ref _cmax, m); Array.Resize(ref _cweight, m); Array.Resize(ref _cflags, m);
         Array.Resize(ref _cnext, m); Array.Resize(ref _nbCount, m); Array.Resize(ref _touchCount, m);
         Array.Resize(ref _sorted, m); Array.Resize(ref _crange, m); Array.Resize(ref _cpref, m); Array.Resize(ref _cflagsBefore, m);
         Array.Resize(ref _legBlocked, m); Array.Resize(ref _crot, m); Array.Resize(ref _cturn, m); Array.Resize(ref _cturns, m);
@@ -209,6 +209,8 @@ internal sealed partial class NavCrowd
             ref var s = ref _nav.StateOf(_active[k]);
             _cnew[k] = GiveWay(orca, ref s, k);
             Move(a, ref s, g, k);
+            _spos[k] = s.pos;
+            _cweight[k] = Weight(k);
             if (a.updateRotation && s.vel.LengthSquared() >= 0.01f)
             {
                 var want = MathUtil.LookRotation(new Vector3(s.vel.X, 0, s.vel.Y));

@@ -39,6 +39,36 @@ public class WorkerPoolTests
         for (int i = 0; i < count; i++) Assert.Equal(200L * i * i, work.Out[i]);
     }
 
+    /// <summary>Marks each index with the round that did it, after a little work.</summary>
+    private sealed class Rounds(int n) : IRangeWork
+    {
+        public readonly int[] Done = new int[n];
+        public int Round;
+        public void Run(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                Thread.SpinWait(20);
+                Done[i] = Round;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_call_returns_only_once_every_index_of_it_is_done_even_with_more_threads_than_cores()
+    {
+        // More threads than cores, so workers are stopped at any point, also just as they finish a call.
+        using var pool = new WorkerPool(Math.Max(4, Environment.ProcessorCount * 2));
+        var work = new Rounds(64);
+        for (int round = 1; round <= 3000; round++)
+        {
+            work.Round = round;
+            pool.For(work, work.Done.Length, minChunk: 1);
+            for (int i = 0; i < work.Done.Length; i++)
+                Assert.True(work.Done[i] == round, $"round {round}: index {i} still at round {work.Done[i]} when the call returned");
+        }
+    }
+
     [Fact]
     public void Small_ranges_run_on_the_calling_thread_in_one_piece()
     {

@@ -24,6 +24,37 @@ public class PoseSamplingTests
                         }
     }
 
+    [Fact]
+    public void A_whole_clip_sampled_at_once_gives_every_track_its_own_turn_on_any_thread()
+    {
+        float[] times = [0f, 0.1f, 0.25f, 0.5f, 0.999f, 0.1f, 1f, 0.37f, 0f, 0.5f, 0.73f, 0.37f];
+        var failures = new List<string>();
+        void Check()
+        {
+            var scratch = new PoseSample[16];
+            foreach (var rig in PoseLibrary.All)
+                foreach (var clip in rig.Clips.Values)
+                    foreach (float t in times)
+                    {
+                        var all = clip.SampleAll(t, scratch);
+                        if (all.Length != clip.Tracks.Length) { lock (failures) failures.Add($"{rig.Name}/{clip.State}: {all.Length} answers"); continue; }
+                        for (int i = 0; i < all.Length; i++)
+                        {
+                            clip.Tracks[i].Sample(t, clip.Loop, out var euler, out var shift);
+                            if (!Same(MathUtil.Euler(euler), all[i].Turn) || shift != all[i].Shift)
+                                lock (failures) failures.Add($"{rig.Name}/{clip.State}/{clip.Tracks[i].Bone} at {t}");
+                        }
+                    }
+        }
+        // The clips keep answers for the first thread that asks; the others get theirs computed afresh.
+        Check();
+        var other = new Thread(Check);
+        other.Start();
+        other.Join();
+        Check();
+        Assert.Empty(failures);
+    }
+
     private static bool Same(Quaternion a, Quaternion b) =>
         BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X) && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y) &&
         BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z) && BitConverter.SingleToUInt32Bits(a.W) == BitConverter.SingleToUInt32Bits(b.W);

@@ -11,7 +11,10 @@ namespace Mirovale.Bench.Suites;
 /// simulation frame over the next six seconds (the lines meet, the re-target frames come), then the
 /// bytes allocated per frame (then again twenty seconds in, once every pool has grown); the 500-a-side frame split by stage, system and behaviour; the drawn
 /// frames per second at 500 and 1,000 a side (skipped without a display). The state hash after
-/// those 480 frames goes to the error stream, to compare with the one the tests recorded.
+/// those 480 frames goes to the error stream, to compare with the one the tests recorded, and so
+/// do the worst frames (with the collections and compilations in them) and the frames that
+/// allocated; MIROVALE_SCALE_FRAMES=FOLDER profiles the timed frames and writes one CSV row a frame
+/// there. The time to set each battle up (boot to the armies standing) is a figure of its own.
 /// </summary>
 public sealed class ScaleSuite : IBenchSuite
 {
@@ -24,7 +27,7 @@ public sealed class ScaleSuite : IBenchSuite
     private static string Key(int n) => $"battle.scale.{n}v{n}";
 
     public IEnumerable<string> Names =>
-        Sizes.SelectMany(n => new[] { Key(n) + ".sim.ms", Key(n) + ".sim.worst.ms", Key(n) + ".alloc_bytes", Key(n) + ".alloc_bytes.steady" })
+        Sizes.SelectMany(n => new[] { Key(n) + ".setup.ms", Key(n) + ".sim.ms", Key(n) + ".sim.worst.ms", Key(n) + ".alloc_bytes", Key(n) + ".alloc_bytes.steady" })
             .Append("battle.scale.cost_ratio.1000v100")
             .Append(Key(PhaseSize) + ".phase")
             .Concat(DrawSizes.Select(n => Key(n) + ".draw.fps"));
@@ -42,31 +45,40 @@ public sealed class ScaleSuite : IBenchSuite
                 using (var warm = SandboxBattle.Start(SandboxSetup.Mixed(200))) warm.Host.Step(60 * 15);
                 warmed = true;
             }
+            long setUp = Stopwatch.GetTimestamp();
             using var battle = SandboxBattle.Start(SandboxSetup.Mixed(n));
+            report.Add(Key(n) + ".setup.ms", Stopwatch.GetElapsedTime(setUp).TotalMilliseconds, "ms");
             var host = battle.Host;
             host.Step(March);
+            string? csv = FrameLog.CsvFolder;
+            var profile = csv is null ? null : new FrameProfile();
+            var log = new FrameLog(Frames, profile);
+            battle.World.Profile = profile;
             double worst = 0, total = 0;
             for (int i = 0; i < Frames; i++)
             {
-                long t0 = Stopwatch.GetTimestamp();
+                log.Begin();
                 host.Step();
-                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                double ms = log.End(battle.World.Time.frameCount);
                 total += ms;
                 worst = Math.Max(worst, ms);
             }
+            battle.World.Profile = null;
             mean[n] = total / Frames;
             report.Add(Key(n) + ".sim.ms", mean[n], "ms");
             report.Add(Key(n) + ".sim.worst.ms", worst, "ms");
+            log.PrintWorst(Key(n));
+            if (csv is not null)
+            {
+                Directory.CreateDirectory(csv);
+                log.WriteCsv(Path.Combine(csv, Key(n) + ".csv"));
+            }
             Console.Error.WriteLine($"{Key(n)}: state hash after {March + Frames} frames {BattleStateHash.Of(battle.World):X16}");
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(AllocFrames);
-            report.Add(Key(n) + ".alloc_bytes", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)AllocFrames, "bytes/frame");
+            report.Add(Key(n) + ".alloc_bytes", AllocatedPerFrame(battle, Key(n) + ".alloc_bytes"), "bytes/frame");
             if (report.Wants(Key(n) + ".alloc_bytes.steady"))
             {
                 host.Step(SteadyFrom - (March + Frames + AllocFrames));
-                before = GC.GetAllocatedBytesForCurrentThread();
-                host.Step(AllocFrames);
-                report.Add(Key(n) + ".alloc_bytes.steady", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)AllocFrames, "bytes/frame");
+                report.Add(Key(n) + ".alloc_bytes.steady", AllocatedPerFrame(battle, Key(n) + ".alloc_bytes.steady"), "bytes/frame");
             }
             Console.Error.WriteLine($"{Key(n)}: {battle.Alive(Game.TeamType.Team1)} vs {battle.Alive(Game.TeamType.Team2)} standing after {host.World.Time.time:0.0} s");
         }
@@ -80,6 +92,22 @@ public sealed class ScaleSuite : IBenchSuite
                     double fps = BattleSuite.DrawnFps(SandboxSetup.Mixed(n), Key(n) + ".draw.fps");
                     if (!double.IsNaN(fps)) report.Add(Key(n) + ".draw.fps", fps, "fps");
                 }
+    }
+
+    /// <summary>Mean bytes allocated per frame over the next frames; the frames that allocated go to the error stream.</summary>
+    private static double AllocatedPerFrame(SandboxBattle battle, string name)
+    {
+        var log = new FrameLog(AllocFrames, null);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < AllocFrames; i++)
+        {
+            log.Begin();
+            battle.Host.Step();
+            log.End(battle.World.Time.frameCount);
+        }
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)AllocFrames;
+        log.PrintAllocating(name);
+        return perFrame;
     }
 
     /// <summary>The same frames at 500 a side, timed (and their allocations counted) by stage, system and behaviour type; the timing itself costs a little.</summary>

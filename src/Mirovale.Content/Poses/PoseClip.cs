@@ -14,21 +14,6 @@ public sealed class PoseTrack
     public bool Shifts { get; }
     internal int BoneIndex = -1;
 
-    // Units in the same state at the same moment (a block of knights set up together marches in
-    // step) ask for the same pose: the last few answers are kept, keyed by the exact time. The
-    // tracks are shared by every world, so the cache serves the first thread that uses it only.
-    private struct Sampled
-    {
-        public uint TimeBits;
-        public bool Loop, Valid;
-        public Quaternion Turn;
-        public Vector3 Shift;
-    }
-
-    private const int CacheSize = 8;
-    private readonly Sampled[] _cache = new Sampled[CacheSize];
-    private int _cacheThread;
-
     public PoseTrack(string bone, params PoseKey[] keys)
     {
         if (keys.Length == 0) throw new ArgumentException($"track of '{bone}' has no keys");
@@ -40,24 +25,8 @@ public sealed class PoseTrack
     /// <summary>The turn (as a rotation) and shift at normalised time <paramref name="t"/>; the same numbers as <see cref="Sample"/> gives.</summary>
     public void SampleTurn(float t, bool loop, out Quaternion turn, out Vector3 shift)
     {
-        int thread = Environment.CurrentManagedThreadId;
-        if (_cacheThread != thread && Interlocked.CompareExchange(ref _cacheThread, thread, 0) != 0 && _cacheThread != thread)
-        {
-            Sample(t, loop, out var e, out shift);
-            turn = MathUtil.Euler(e);
-            return;
-        }
-        uint bits = BitConverter.SingleToUInt32Bits(t);
-        ref var c = ref _cache[(int)((bits * 2654435761u) >> 29)];
-        if (c.Valid && c.TimeBits == bits && c.Loop == loop)
-        {
-            turn = c.Turn;
-            shift = c.Shift;
-            return;
-        }
         Sample(t, loop, out var euler, out shift);
         turn = MathUtil.Euler(euler);
-        c = new Sampled { TimeBits = bits, Loop = loop, Valid = true, Turn = turn, Shift = shift };
     }
 
     /// <summary>The pose at normalised time <paramref name="t"/> (0..1), straight lines between keys; a loop wraps from the last key to the first.</summary>
@@ -85,6 +54,9 @@ public sealed class PoseTrack
     }
 }
 
+/// <summary>One track's answer at one time: the turn as a rotation and the shift from the rest pose.</summary>
+public readonly record struct PoseSample(Quaternion Turn, Vector3 Shift);
+
 /// <summary>The pose of a rig through one animation state.</summary>
 public sealed class PoseClip
 {
@@ -92,11 +64,61 @@ public sealed class PoseClip
     public bool Loop { get; }
     public PoseTrack[] Tracks { get; }
 
+    // Every track's answer at one time, kept for the few latest times: units that march in step ask
+    // the same time of the same clip, so one look-up serves all tracks. The clips are shared by every
+    // world, so the kept answers serve the first thread that asks only; others compute theirs.
+    private sealed class Kept(int tracks)
+    {
+        public uint TimeBits;
+        public bool Valid;
+        public readonly PoseSample[] Samples = new PoseSample[tracks];
+    }
+
+    private const int KeptTimes = 16;
+    private readonly Kept[] _kept;
+    private int _keptThread;
+
     public PoseClip(string state, bool loop, params PoseTrack[] tracks)
     {
         State = state;
         Loop = loop;
         Tracks = tracks;
+        _kept = new Kept[KeptTimes];
+        for (int i = 0; i < _kept.Length; i++) _kept[i] = new Kept(tracks.Length);
+    }
+
+    /// <summary>
+    /// Every track's turn and shift at normalised time <paramref name="t"/>, in track order: the very
+    /// numbers <see cref="PoseTrack.SampleTurn"/> gives. The answer is either kept by the clip (valid
+    /// until the clip is asked again) or written into <paramref name="scratch"/> (at least one entry per track).
+    /// </summary>
+    public ReadOnlySpan<PoseSample> SampleAll(float t, Span<PoseSample> scratch)
+    {
+        int thread = Environment.CurrentManagedThreadId;
+        if (_keptThread != thread && Interlocked.CompareExchange(ref _keptThread, thread, 0) != 0 && _keptThread != thread)
+        {
+            Fill(t, scratch);
+            return scratch[..Tracks.Length];
+        }
+        uint bits = BitConverter.SingleToUInt32Bits(t);
+        var kept = _kept[(int)((bits * 2654435761u) >> 28)];
+        if (!kept.Valid || kept.TimeBits != bits)
+        {
+            Fill(t, kept.Samples);
+            kept.TimeBits = bits;
+            kept.Valid = true;
+        }
+        return kept.Samples;
+    }
+
+    private void Fill(float t, Span<PoseSample> into)
+    {
+        var tracks = Tracks;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            tracks[i].SampleTurn(t, Loop, out var turn, out var shift);
+            into[i] = new PoseSample(turn, shift);
+        }
     }
 }
 

@@ -23,6 +23,18 @@ public sealed class ProceduralPose : MonoBehaviour
     [NotCloned] private PoseRig? _rig;
     [NotCloned] private int _stateIndex = -2;
     [NotCloned] private PoseClip? _clip;
+    // The current clip's tracks resolved to their bones and rest values, so a frame reads one flat
+    // array instead of three per track; a track whose bone is missing has none.
+    [NotCloned] private Joint[] _joints = [];
+    [NotCloned] private PoseSample[] _scratch = [];
+
+    private struct Joint
+    {
+        public Transform? Bone;
+        public Quaternion Rest;
+        public Vector3 RestPosition;
+        public bool Shifts;
+    }
 
     /// <summary>Finds the rig's bones under <paramref name="root"/> by name and records their rest pose.</summary>
     public void Bind(string rigName, Animator? anim, Transform root)
@@ -40,31 +52,57 @@ public sealed class ProceduralPose : MonoBehaviour
             restRotation[i] = b?.localRotation ?? Quaternion.Identity;
             restPosition[i] = b?.localPosition ?? Vector3.Zero;
         }
+        _stateIndex = -2;
     }
 
     protected override void LateUpdate()
     {
         if (animator is null) return;
-        _rig ??= PoseLibrary.Get(rig);
         var info = animator.CurrentState;
-        if (info.stateIndex != _stateIndex)
+        if (info.stateIndex != _stateIndex) EnterState(info);
+        var clip = _clip;
+        if (clip is null) return;
+        var samples = clip.SampleAll(info.poseTime, _scratch);
+        var joints = _joints;
+        for (int i = 0; i < samples.Length && i < joints.Length; i++)
         {
-            _stateIndex = info.stateIndex;
-            _clip = info.state is null ? null : _rig.Clip(info.name);
-            Rest();
+            ref var j = ref joints[i];
+            var bone = j.Bone;
+            if (bone is null) continue;
+            bone.localRotation = j.Rest * samples[i].Turn;
+            if (j.Shifts) bone.localPosition = j.RestPosition + samples[i].Shift;
         }
+    }
+
+    /// <summary>A new animation state: every bone back to rest, then the state's clip (if any) resolved to the bones.</summary>
+    private void EnterState(in AnimatorStateInfo info)
+    {
+        _rig ??= PoseLibrary.Get(rig);
+        _stateIndex = info.stateIndex;
+        _clip = info.state is null ? null : _rig.Clip(info.name);
+        Rest();
         if (_clip is null) return;
-        float t = info.poseTime;
         var tracks = _clip.Tracks;
+        if (_joints.Length < tracks.Length)
+        {
+            // Sized once for the rig's largest clip, so changing state allocates nothing afterwards.
+            int most = tracks.Length;
+            foreach (var c in _rig.Clips.Values) most = Math.Max(most, c.Tracks.Length);
+            _joints = new Joint[most];
+            _scratch = new PoseSample[most];
+        }
         for (int i = 0; i < tracks.Length; i++)
         {
             var tr = tracks[i];
             int b = tr.BoneIndex;
-            var bone = (uint)b < (uint)bones.Length ? bones[b] : null;
-            if (bone is null) continue;
-            tr.SampleTurn(t, _clip.Loop, out var turn, out var shift);
-            bone.localRotation = restRotation[b] * turn;
-            if (tr.Shifts) bone.localPosition = restPosition[b] + shift;
+            bool known = (uint)b < (uint)bones.Length;
+            _joints[i] = new Joint
+            {
+                Bone = known ? bones[b] : null,
+                Rest = known ? restRotation[b] : Quaternion.Identity,
+                RestPosition = known ? restPosition[b] : Vector3.Zero,
+                Shifts = tr.Shifts,
+            };
         }
     }
 

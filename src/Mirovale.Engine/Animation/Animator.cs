@@ -102,7 +102,11 @@ public sealed class Animator : Behaviour
     /// <summary>Switches to the state now, from its start, unless it is already playing (and not finished).</summary>
     public void Play(string stateName)
     {
-        int i = StateOrWarn(stateName);
+        // Units ask for the state they are in at every step: compare with its name before hashing.
+        var c = _controller;
+        int i = c is not null && _state >= 0 && string.Equals(c.states[_state].Name, stateName, StringComparison.Ordinal)
+            ? c.byOwnName[_state]
+            : StateOrWarn(stateName);
         if (i < 0) return;
         if (i == _state && (_controller!.states[i].Loop || _time < 1f)) return;
         Enter(i, 0f);

@@ -20,6 +20,8 @@ public sealed class AnimatorController
     internal readonly AnimationStateData[] states;
     internal readonly AnimatorTransition[] anyState;
     internal readonly bool[] defaults;
+    /// <summary>Per state, what a look-up by that state's name gives (itself unless a later state has the same name).</summary>
+    internal readonly int[] byOwnName;
 
     internal AnimatorController(string name, AnimationStateData[] states, AnimatorParameter[] parameters,
         AnimatorTransition[] anyState, int entry)
@@ -33,6 +35,8 @@ public sealed class AnimatorController
         EntryState = entry;
         _stateIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < states.Length; i++) _stateIndex[states[i].Name] = i;
+        byOwnName = new int[states.Length];
+        for (int i = 0; i < states.Length; i++) byOwnName[i] = _stateIndex[states[i].Name];
         _parameterIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         defaults = new bool[parameters.Length];
         for (int i = 0; i < parameters.Length; i++)

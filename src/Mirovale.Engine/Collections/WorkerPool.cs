@@ -18,7 +18,8 @@ public interface IRangeWork
 public sealed class WorkerPool : IDisposable
 {
     private readonly SemaphoreSlim _wake = new(0);
-    private readonly ManualResetEventSlim _allOut = new(false);
+    // Released once per call by the last worker to leave it. A semaphore, not an event: its wait allocates nothing.
+    private readonly SemaphoreSlim _allOut = new(0);
     private Thread[]? _threads;
     private volatile bool _disposed;
 
@@ -57,16 +58,14 @@ public sealed class WorkerPool : IDisposable
         _fault = null;
         _woken = Math.Min(Threads - 1, chunks - 1);
         _exited = 0;
-        _allOut.Reset();
         _wake.Release(_woken);
         Drain();
         // Wait until every woken worker has left this call, so none reads the next call's state early.
-        if (Volatile.Read(ref _exited) < _woken)
-        {
-            var spin = new SpinWait();
-            for (int i = 0; i < 50 && Volatile.Read(ref _exited) < _woken; i++) spin.SpinOnce(-1);
-            if (Volatile.Read(ref _exited) < _woken) _allOut.Wait();
-        }
+        // The spin covers the usual case of workers finishing within microseconds; the wait then
+        // only takes the release the last worker made, which keeps the semaphore's count at zero.
+        var spin = new SpinWait();
+        for (int i = 0; i < 50 && Volatile.Read(ref _exited) < _woken; i++) spin.SpinOnce(-1);
+        _allOut.Wait();
         _work = null;
         if (_fault is { } fault)
         {
@@ -106,7 +105,7 @@ public sealed class WorkerPool : IDisposable
             _wake.Wait();
             if (_disposed) return;
             Drain();
-            if (Interlocked.Increment(ref _exited) == _woken) _allOut.Set();
+            if (Interlocked.Increment(ref _exited) == _woken) _allOut.Release();
         }
     }
 

@@ -41,8 +41,9 @@ public abstract class Component : EngineObject
     /// <summary>Called by the engine right after the component is created or cloned.</summary>
     internal virtual void EngineCreated() { }
 
-    /// <summary>Counted among the world's live components of its type.</summary>
+    /// <summary>Counted among the world's live components of its type, at this place in its type's list.</summary>
     internal bool counted;
+    internal int censusSlot = -1;
 
     /// <summary>Called by the engine when the component is finally destroyed.</summary>
     internal virtual void EngineDestroyed() { }

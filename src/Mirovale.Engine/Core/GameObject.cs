@@ -108,6 +108,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) World.Log.Error($"AddComponent<{typeof(T).Name}> on destroyed object '{name}'");
         c.Attach(this);
         components.Add(c);
+        World.CountCreated(c);
         try { setup(c); }
         catch (Exception e) { World.Log.Exception(e, name, $"{typeof(T).Name} set-up"); }
         World.OnComponentCreated(c);
@@ -126,6 +127,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) World.Log.Error($"AddComponent<{c.GetType().Name}> on destroyed object '{name}'");
         c.Attach(this);
         components.Add(c);
+        World.CountCreated(c);
         World.OnComponentCreated(c);
         return c;
     }
@@ -134,6 +136,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        World.CountCreated(c);
     }
 
     public T? GetComponent<T>() where T : class

@@ -7,6 +7,9 @@ namespace Mirovale.Engine;
 /// Conventions: y is up, +z is forward, +x is right; rotations are quaternions (Euler angles in
 /// degrees, applied z, then x, then y). World values are cached and recomputed when a local value
 /// of the object or of an ancestor changes.
+/// Things to be aware of: reading a world value may recompute it (and updates the parent's tally of
+/// clean children), so a read is a write: transforms belong to the world's own thread, never to
+/// worker threads.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -20,6 +23,10 @@ public sealed class Transform : Component
     // A dirty node's descendants are all dirty too (a clean node's ancestors are clean), so marking
     // stops at the first node that is already dirty instead of walking the whole bone tree again.
     private bool _dirty = true;
+    // How many children are clean, so marking a moved node visits only those and never has to touch
+    // the (usually many) children that are dirty already. A node counts in its parent's tally only
+    // while attached: it is made dirty before it leaves or joins a parent.
+    private int _cleanChildren;
     private int _version;
 
     /// <summary>
@@ -78,6 +85,7 @@ public sealed class Transform : Component
         Quaternion wr = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         var oldRootScene = root.gameObject.sceneOwner;
+        MarkDirty();
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
@@ -289,8 +297,23 @@ public sealed class Transform : Component
     {
         if (_dirty) return;
         _dirty = true;
+        if (_parent is not null) _parent._cleanChildren--;
+        if (_cleanChildren > 0) MarkChildrenDirty();
+        // One count per write that dirtied anything: the count only has to change, not to tally nodes.
         gameObjectOrNull?.World.NotePoseChange();
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void MarkChildrenDirty()
+    {
+        int left = _cleanChildren;
+        _cleanChildren = 0;
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
+        {
+            if (c._dirty) continue;
+            c._dirty = true;
+            if (c._cleanChildren > 0) c.MarkChildrenDirty();
+            if (--left == 0) return;
+        }
     }
 
     private void Recompute()
@@ -308,6 +331,7 @@ public sealed class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
         }
         _dirty = false;
+        if (_parent is not null) _parent._cleanChildren++;
         _version++;
     }
 
@@ -321,14 +345,15 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
+        MarkDirty();
         _parent?.children.Remove(this);
         _parent = null;
     }
 
     internal void AddChildRaw(Transform child)
     {
+        child.MarkDirty();
         child._parent = this;
         children.Add(child);
-        child.MarkDirty();
     }
 }

@@ -1,50 +1,173 @@
 namespace Mirovale.Engine;
 
-// How many components of each concrete type are alive, so a look-up by type for something that is
-// not there (a singleton of a scene that is not loaded) answers at once instead of walking every
-// object; game code asks for such singletons once per unit it sets up.
+// The live components of each concrete type, in the order a walk over every object meets them
+// (objects in creation order, then each object's components in order), so a look-up by type reads
+// the few components of the types it asks for instead of walking every object: game code asks for
+// singletons once per unit it sets up, and a singleton that is there but switched off (or absent)
+// would otherwise cost a walk over the whole battle each time.
 public sealed partial class World
 {
-    private readonly Dictionary<Type, int> _liveByType = new();
-    private readonly Dictionary<Type, (int Version, Type[] Types)> _assignable = new();
+    private readonly Dictionary<Type, TypeCensus> _census = new();
+    private readonly Dictionary<Type, (int Version, TypeCensus[] Types)> _assignable = new();
     private int _typeSetVersion;
 
-    private void CountCreated(Component c)
+    /// <summary>
+    /// The components of one concrete type from the moment they join an object until they are
+    /// destroyed. A removed one leaves a hole that a later compaction closes, so a death in a
+    /// battle of thousands costs no shift of the list.
+    /// </summary>
+    private sealed class TypeCensus
     {
-        if (c.counted) return;
+        public readonly List<Component?> Members = new();
+        public int Live, Holes;
+        private long _tailSerial;
+
+        public void Add(Component c)
+        {
+            long serial = c.gameObject.serial;
+            // Almost always on the newest object: it goes last. (The tail serial may belong to a
+            // member removed since; every member left is no newer, so appending stays in order.)
+            if (serial >= _tailSerial)
+            {
+                c.censusSlot = Members.Count;
+                Members.Add(c);
+                _tailSerial = serial;
+                Live++;
+                return;
+            }
+            // On an older object: after every member of that object and of the objects before it.
+            int at = Members.Count;
+            while (at > 0 && (Members[at - 1] is not { } m || m.gameObject.serial > serial)) at--;
+            Members.Insert(at, c);
+            for (int i = at; i < Members.Count; i++)
+                if (Members[i] is { } moved) moved.censusSlot = i;
+            Live++;
+        }
+
+        public void Remove(Component c)
+        {
+            int slot = c.censusSlot;
+            if (slot < 0 || slot >= Members.Count || !ReferenceEquals(Members[slot], c)) return;
+            Members[slot] = null;
+            c.censusSlot = -1;
+            Live--;
+            Holes++;
+            if (Holes >= 64 && Holes > Members.Count / 2) Compact();
+        }
+
+        private void Compact()
+        {
+            int w = 0;
+            for (int r = 0; r < Members.Count; r++)
+            {
+                if (Members[r] is not { } m) continue;
+                m.censusSlot = w;
+                Members[w++] = m;
+            }
+            Members.RemoveRange(w, Members.Count - w);
+            Holes = 0;
+        }
+    }
+
+    /// <summary>
+    /// Counted as soon as it is on its object, before its creation step: a look-up made from an Awake
+    /// while a copy is being made sees the copy's other components, as the walk over objects does.
+    /// </summary>
+    internal void CountCreated(Component c)
+    {
+        if (c.counted || c is Transform) return;
         c.counted = true;
         var t = c.GetType();
-        if (_liveByType.TryGetValue(t, out int n)) _liveByType[t] = n + 1;
-        else
+        if (!_census.TryGetValue(t, out var census))
         {
-            _liveByType[t] = 1;
+            _census[t] = census = new TypeCensus();
             _typeSetVersion++;
         }
+        census.Add(c);
     }
 
     private void CountDestroyed(Component c)
     {
         if (!c.counted) return;
         c.counted = false;
-        var t = c.GetType();
-        if (_liveByType.TryGetValue(t, out int n)) _liveByType[t] = n - 1;
+        if (_census.TryGetValue(c.GetType(), out var census)) census.Remove(c);
     }
 
-    /// <summary>False when no component assignable to <paramref name="wanted"/> is alive in the world.</summary>
-    private bool AnyAlive(Type wanted)
+    /// <summary>The census of every concrete type assignable to <paramref name="wanted"/> met so far; null when only a walk answers (transforms are not counted).</summary>
+    private TypeCensus[]? CensusFor(Type wanted)
     {
-        // Transforms come with their objects and are not counted: asking for one always searches.
-        if (wanted.IsAssignableFrom(typeof(Transform))) return true;
+        // Transforms come with their objects and are not counted: asking for one always walks.
+        if (wanted.IsAssignableFrom(typeof(Transform))) return null;
         if (!_assignable.TryGetValue(wanted, out var entry) || entry.Version != _typeSetVersion)
         {
-            var types = new List<Type>();
-            foreach (var t in _liveByType.Keys)
-                if (wanted.IsAssignableFrom(t)) types.Add(t);
+            var types = new List<TypeCensus>();
+            foreach (var (t, census) in _census)
+                if (wanted.IsAssignableFrom(t)) types.Add(census);
             entry = (_typeSetVersion, types.ToArray());
             _assignable[wanted] = entry;
         }
-        foreach (var t in entry.Types)
-            if (_liveByType[t] > 0) return true;
-        return false;
+        return entry.Types;
+    }
+
+    /// <summary>True when <paramref name="a"/> comes before <paramref name="b"/> in a walk over every object's components.</summary>
+    private static bool WalkOrderBefore(Component a, Component b)
+    {
+        long sa = a.gameObject.serial, sb = b.gameObject.serial;
+        if (sa != sb) return sa < sb;
+        var comps = a.gameObject.components;
+        return comps.IndexOf(a) < comps.IndexOf(b);
+    }
+
+    private static readonly Comparison<Component> WalkOrder = static (a, b) =>
+        ReferenceEquals(a, b) ? 0 : WalkOrderBefore(a, b) ? -1 : 1;
+
+    // What the look-ups by type accept, as the walk over objects did.
+    private bool FoundByType(Component c, bool includeInactive, bool skipPendingDestroy)
+    {
+        var g = c.gameObject;
+        if (g is null || g.IsDestroyed || (!includeInactive && !g.activeInHierarchy) || !InLoadedScene(g)) return false;
+        if (c.IsDestroyed || (skipPendingDestroy && c.IsPendingDestroy)) return false;
+        return includeInactive || c is not Behaviour { enabled: false };
+    }
+
+    /// <summary>The first live component assignable to T in walk order, read from the census.</summary>
+    private T? FirstByCensus<T>(TypeCensus[] types, bool includeInactive) where T : class
+    {
+        Component? best = null;
+        foreach (var census in types)
+        {
+            if (census.Live == 0) continue;
+            var members = census.Members;
+            for (int i = 0; i < members.Count; i++)
+            {
+                if (members[i] is not { } c) continue;
+                // Past the best so far in walk order: nothing later in this list can come first.
+                if (best is not null && c.gameObject.serial > best.gameObject.serial) break;
+                if (!FoundByType(c, includeInactive, skipPendingDestroy: true)) continue;
+                if (best is null || WalkOrderBefore(c, best)) best = c;
+                break;
+            }
+        }
+        return best as T;
+    }
+
+    /// <summary>Every live component assignable to T in walk order, read from the census.</summary>
+    private T[] AllByCensus<T>(TypeCensus[] types, bool includeInactive) where T : class
+    {
+        var found = new List<Component>();
+        int typesFound = 0;
+        foreach (var census in types)
+        {
+            if (census.Live == 0) continue;
+            int before = found.Count;
+            foreach (var c in census.Members)
+                if (c is not null && FoundByType(c, includeInactive, skipPendingDestroy: false)) found.Add(c);
+            if (found.Count > before) typesFound++;
+        }
+        // Each type's members are in walk order already; several types interleave.
+        if (typesFound > 1) found.Sort(WalkOrder);
+        var result = new T[found.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = (T)(object)found[i];
+        return result;
     }
 }

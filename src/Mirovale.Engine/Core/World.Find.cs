@@ -64,10 +64,13 @@ public sealed partial class World
             if (!g.IsDestroyed && g.activeInHierarchy && InLoadedScene(g)) into.Add(g);
     }
 
-    /// <summary>The first live component of type T in the loaded scenes (inactive ones too when asked).</summary>
+    /// <summary>
+    /// The first live component of type T in the loaded scenes (inactive ones too when asked): first
+    /// in creation order of the objects, then in the order of the object's components.
+    /// </summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        if (!AnyAlive(typeof(T))) return null;
+        if (CensusFor(typeof(T)) is { } types) return FirstByCensus<T>(types, includeInactive);
         foreach (var g in _objects)
         {
             if (g is null || g.IsDestroyed || (!includeInactive && !g.activeInHierarchy) || !InLoadedScene(g)) continue;
@@ -83,9 +86,10 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>Every live component of type T in the loaded scenes, in the order of <see cref="FindObjectOfType{T}"/>.</summary>
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
-        if (!AnyAlive(typeof(T))) return [];
+        if (CensusFor(typeof(T)) is { } types) return AllByCensus<T>(types, includeInactive);
         var list = new List<T>();
         foreach (var g in _objects)
         {

@@ -48,7 +48,7 @@ public sealed partial class World
             steps++;
             t.inFixedTimeStep = true;
             t.fixedTime = fixedBase + steps * fdt;
-            RunList(_fixedUpdates, Callback.FixedUpdate, profile, ref mark);
+            RunList<FixedUpdateCall>(_fixedUpdates, profile, ref mark);
             foreach (var s in _systems)
             {
                 try { s.FixedStep(fdt); }
@@ -64,7 +64,7 @@ public sealed partial class World
 
         ProcessStarts();
         profile?.Lap(FrameProfile.Stage.Update, typeof(World), ref mark);
-        RunList(_updates, Callback.Update, profile, ref mark);
+        RunList<UpdateCall>(_updates, profile, ref mark);
         foreach (var s in _systems)
         {
             try { s.AfterUpdate(scaled, realDeltaSeconds); }
@@ -75,7 +75,7 @@ public sealed partial class World
         Invocations.Run();
         ProcessDelayedDestroys();
         profile?.Lap(FrameProfile.Stage.Waits, typeof(CoroutineScheduler), ref mark);
-        RunList(_lateUpdates, Callback.LateUpdate, profile, ref mark);
+        RunList<LateUpdateCall>(_lateUpdates, profile, ref mark);
         foreach (var s in _systems)
         {
             try { s.LateFrame(scaled, realDeltaSeconds); }
@@ -96,38 +96,92 @@ public sealed partial class World
         }
     }
 
-    private enum Callback { Update, FixedUpdate, LateUpdate }
-
-    private void RunList(SlotList<MonoBehaviour> list, Callback which, FrameProfile? profile, ref long mark)
+    // The three frame callbacks as types, so each pass is its own loop with the call bound at compile time.
+    private interface IFrameCallback
     {
-        var stage = which switch { Callback.Update => FrameProfile.Stage.Update, Callback.FixedUpdate => FrameProfile.Stage.Fixed, _ => FrameProfile.Stage.Late };
-        int n = list.SlotCount; // behaviours added during the pass wait for the next one
-        Type? timing = null; // behaviours of one type in a row are timed together
-        for (int i = 0; i < n; i++)
+        static abstract string Name { get; }
+        static abstract FrameProfile.Stage Stage { get; }
+        static abstract void Call(MonoBehaviour mb);
+    }
+
+    private struct UpdateCall : IFrameCallback
+    {
+        public static string Name => "Update";
+        public static FrameProfile.Stage Stage => FrameProfile.Stage.Update;
+        public static void Call(MonoBehaviour mb) => mb.CallUpdate();
+    }
+
+    private struct FixedUpdateCall : IFrameCallback
+    {
+        public static string Name => "FixedUpdate";
+        public static FrameProfile.Stage Stage => FrameProfile.Stage.Fixed;
+        public static void Call(MonoBehaviour mb) => mb.CallFixedUpdate();
+    }
+
+    private struct LateUpdateCall : IFrameCallback
+    {
+        public static string Name => "LateUpdate";
+        public static FrameProfile.Stage Stage => FrameProfile.Stage.Late;
+        public static void Call(MonoBehaviour mb) => mb.CallLateUpdate();
+    }
+
+    /// <summary>
+    /// Calls one frame callback on every started, live behaviour of the list, in slot order. Behaviours
+    /// added during the pass wait for the next one; one that throws is logged and the pass goes on with
+    /// the next. The handler sits outside the loop, so a pass that throws nothing pays nothing for it.
+    /// </summary>
+    private void RunList<TCall>(SlotList<MonoBehaviour> list, FrameProfile? profile, ref long mark) where TCall : struct, IFrameCallback
+    {
+        if (profile is not null)
         {
-            var mb = list[i];
-            if (mb is null || !mb.started || !mb.live) continue;
-            if (profile is not null && mb.GetType() != timing)
-            {
-                if (timing is not null) profile.Lap(stage, timing, ref mark);
-                timing = mb.GetType();
-            }
+            RunListTimed<TCall>(list, profile, ref mark);
+            return;
+        }
+        int n = list.SlotCount;
+        int i = 0;
+        MonoBehaviour? current = null;
+        while (i < n)
+        {
             try
             {
-                switch (which)
+                for (; i < n; i++)
                 {
-                    case Callback.Update: mb.CallUpdate(); break;
-                    case Callback.FixedUpdate: mb.CallFixedUpdate(); break;
-                    default: mb.CallLateUpdate(); break;
+                    var mb = list[i];
+                    if (mb is null || !mb.started || !mb.live) continue;
+                    current = mb;
+                    TCall.Call(mb);
                 }
             }
             catch (Exception e)
             {
-                Log.Exception(e, mb.name, $"{mb.GetType().Name}.{which}");
+                ReportCallbackFault<TCall>(current!, e);
+                i++;
             }
         }
-        if (timing is not null) profile!.Lap(stage, timing, ref mark);
     }
+
+    /// <summary>The same pass, timing behaviours of one type in a row together.</summary>
+    private void RunListTimed<TCall>(SlotList<MonoBehaviour> list, FrameProfile profile, ref long mark) where TCall : struct, IFrameCallback
+    {
+        int n = list.SlotCount;
+        Type? timing = null;
+        for (int i = 0; i < n; i++)
+        {
+            var mb = list[i];
+            if (mb is null || !mb.started || !mb.live) continue;
+            if (mb.GetType() != timing)
+            {
+                if (timing is not null) profile.Lap(TCall.Stage, timing, ref mark);
+                timing = mb.GetType();
+            }
+            try { TCall.Call(mb); }
+            catch (Exception e) { ReportCallbackFault<TCall>(mb, e); }
+        }
+        if (timing is not null) profile.Lap(TCall.Stage, timing, ref mark);
+    }
+
+    private void ReportCallbackFault<TCall>(MonoBehaviour mb, Exception e) where TCall : struct, IFrameCallback =>
+        Log.Exception(e, mb.name, $"{mb.GetType().Name}.{TCall.Name}");
 
     /// <summary>Behaviours with a frame update right now (for figures and tests).</summary>
     public int UpdateReceiverCount => _updates.Count;

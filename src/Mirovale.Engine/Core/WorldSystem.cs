@@ -35,15 +35,37 @@ public sealed partial class World
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
     private WorldSystem[] _systems = [];
 
+    // Units ask for their systems every step: each system type gets a small number once, so the
+    // look-up is an array read instead of a hash of the type.
+    private static int _systemKeys;
+    private WorldSystem?[] _systemsByKey = new WorldSystem?[16];
+
+    private static class SystemKey<T> where T : WorldSystem
+    {
+        public static readonly int Index = Interlocked.Increment(ref _systemKeys) - 1;
+    }
+
     /// <summary>The world's instance of system T, created and attached on first use.</summary>
     public T GetSystem<T>() where T : WorldSystem, new()
     {
-        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var sys = new T { World = this };
-        _systemsByType[typeof(T)] = sys;
-        _systems = _systems.Append(sys).OrderBy(x => x.Order).ToArray();
-        sys.Attached();
-        return sys;
+        int key = SystemKey<T>.Index;
+        var byKey = _systemsByKey;
+        if ((uint)key < (uint)byKey.Length && byKey[key] is T found) return found;
+        return AddSystem<T>(key);
+    }
+
+    private T AddSystem<T>(int key) where T : WorldSystem, new()
+    {
+        if (!_systemsByType.TryGetValue(typeof(T), out var s))
+        {
+            s = new T { World = this };
+            _systemsByType[typeof(T)] = s;
+            _systems = _systems.Append(s).OrderBy(x => x.Order).ToArray();
+            s.Attached();
+        }
+        if (key >= _systemsByKey.Length) Array.Resize(ref _systemsByKey, Math.Max(key + 1, _systemsByKey.Length * 2));
+        _systemsByKey[key] = s;
+        return (T)s;
     }
 
     public bool HasSystem<T>() where T : WorldSystem => _systemsByType.ContainsKey(typeof(T));

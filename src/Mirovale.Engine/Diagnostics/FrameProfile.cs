@@ -13,6 +13,8 @@ public sealed class FrameProfile
 
     // Room for every part of a battle frame, so the profile's own growth is not counted against a part.
     private readonly Dictionary<(Stage, Type), (long Ticks, long Bytes)> _spent = new(128);
+    // The same split for the latest frame alone, to see why one frame was slow.
+    private readonly Dictionary<(Stage, Type), (long Ticks, long Bytes)> _latest = new(128);
     private long _bytesMark = GC.GetAllocatedBytesForCurrentThread();
 
     public int Frames { get; internal set; }
@@ -20,6 +22,7 @@ public sealed class FrameProfile
     /// <summary>Starts a frame's laps: the time mark it returns, and the allocation mark.</summary>
     internal long Begin()
     {
+        _latest.Clear();
         _bytesMark = GC.GetAllocatedBytesForCurrentThread();
         return Stopwatch.GetTimestamp();
     }
@@ -31,6 +34,9 @@ public sealed class FrameProfile
         ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_spent, (stage, who), out _);
         slot.Ticks += now - mark;
         slot.Bytes += bytes - _bytesMark;
+        ref var latest = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_latest, (stage, who), out _);
+        latest.Ticks += now - mark;
+        latest.Bytes += bytes - _bytesMark;
         mark = now;
         _bytesMark = bytes;
     }
@@ -38,6 +44,7 @@ public sealed class FrameProfile
     public void Clear()
     {
         _spent.Clear();
+        _latest.Clear();
         Frames = 0;
     }
 
@@ -57,6 +64,20 @@ public sealed class FrameProfile
         return _spent.Where(kv => kv.Value.Bytes > 0)
             .Select(kv => (kv.Key.Item1, kv.Key.Item2.Name, kv.Value.Bytes / (double)frames))
             .OrderByDescending(p => p.Item3);
+    }
+
+    /// <summary>The latest frame's milliseconds and bytes by part, slowest first.</summary>
+    public IEnumerable<(Stage Stage, string Part, double Ms, long Bytes)> LatestFrame() =>
+        _latest.Select(kv => (kv.Key.Item1, kv.Key.Item2.Name, kv.Value.Ticks * 1000.0 / Stopwatch.Frequency, kv.Value.Bytes))
+            .OrderByDescending(p => p.Item3);
+
+    /// <summary>The latest frame's milliseconds in one stage.</summary>
+    public double LatestStageMs(Stage stage)
+    {
+        long ticks = 0;
+        foreach (var kv in _latest)
+            if (kv.Key.Item1 == stage) ticks += kv.Value.Ticks;
+        return ticks * 1000.0 / Stopwatch.Frequency;
     }
 
     /// <summary>Mean milliseconds per frame of a whole stage.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Mirovale.Engine.Navigation;
 
@@ -6,7 +7,15 @@ namespace Mirovale.Engine.Navigation;
 // pairs found ring by ring, the round obstacles that do not carve, and the push that clears overlaps.
 internal sealed partial class NavCrowd
 {
-    /// <summary>Sorts the agents by cell (counting sort), so a cell's agents sit side by side in memory.</summary>
+    /// <summary>One agent as the cell grid holds it: where it stands, its radius and its crowd index, side by side.</summary>
+    private struct Member
+    {
+        public Vector2 Pos;
+        public float Radius;
+        public int Index;
+    }
+
+    /// <summary>Sorts the agents by cell (counting sort), so a cell's agents sit side by side in memory, in crowd order.</summary>
     private void BuildCells(NavGrid g, int n)
     {
         var size = g.Max - g.Min;
@@ -18,24 +27,30 @@ internal sealed partial class NavCrowd
             _cellStart = new int[w * h + 1];
         }
         _cellsOrigin = g.Min;
-        Array.Clear(_cellStart);
-        for (int k = 0; k < n; k++)
+        var start = _cellStart.AsSpan();
+        var cellOf = _cnext.AsSpan(0, n);
+        var pos = _cpos.AsSpan(0, n);
+        var rad = _crad.AsSpan(0, n);
+        var sorted = _sorted.AsSpan(0, n);
+        start.Clear();
+        for (int k = 0; k < pos.Length; k++)
         {
-            int c = CellOf(_cpos[k]);
-            _cnext[k] = c;
-            _cellStart[c + 1]++;
+            int c = CellOf(pos[k]);
+            cellOf[k] = c;
+            start[c + 1]++;
         }
-        for (int c = 0; c < w * h; c++) _cellStart[c + 1] += _cellStart[c];
+        for (int c = 1; c < start.Length; c++) start[c] += start[c - 1];
         // Scatter, using the cell's running end; then shift back.
-        for (int k = 0; k < n; k++)
+        for (int k = 0; k < cellOf.Length; k++)
         {
-            int at = _cellStart[_cnext[k]]++;
-            _sortedIdx[at] = k;
-            _sortedPos[at] = _cpos[k];
-            _sortedRad[at] = _crad[k];
+            int at = start[cellOf[k]]++;
+            ref var m = ref sorted[at];
+            m.Pos = pos[k];
+            m.Radius = rad[k];
+            m.Index = k;
         }
-        for (int c = w * h; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
-        _cellStart[0] = 0;
+        for (int c = start.Length - 1; c > 0; c--) start[c] = start[c - 1];
+        start[0] = 0;
     }
 
     private int CellOf(Vector2 p)
@@ -47,59 +62,101 @@ internal sealed partial class NavCrowd
 
     /// <summary>
     /// The nearest agents (up to <paramref name="maxK"/>) within <paramref name="range"/>, nearest
-    /// first, into _nb; and every agent close enough to touch, into _touch. Scans rings of cells
+    /// first, into _nb; and every later agent close enough to touch, into _touch. Scans rings of cells
     /// outward and stops as soon as nothing farther out can change either list, which in a crowd is
-    /// after the first ring.
+    /// after the first ring or two. A ring's top and bottom rows are each one run of the sorted
+    /// agents, its sides one cell each. Equal distances keep the order met (ring, row, column, crowd
+    /// index), so the lists never depend on anything but the positions. Reads only the sorted cells
+    /// and writes only agent <paramref name="k"/>'s lists: agents can be served in any order, at once.
     /// </summary>
     private int Neighbours(int k, Vector2 p, float range, int maxK)
     {
-        int baseIdx = k * MaxNeighbours, touchBase = k * MaxTouch;
-        int count = 0, touches = 0;
-        float r2 = range * range;
-        float touchReach = _crad[k] + _maxRadius + TouchMargin;
+        var scan = new NeighbourScan
+        {
+            Sorted = _sorted,
+            Nb = _nb.AsSpan(k * MaxNeighbours, maxK),
+            Nbd = _nbd.AsSpan(k * MaxNeighbours, maxK),
+            Touch = _touch.AsSpan(k * MaxTouch, MaxTouch),
+            P = p,
+            R2 = range * range,
+            Rk = _crad[k],
+            K = k,
+        };
+        float touchReach = scan.Rk + _maxRadius + TouchMargin;
+        ReadOnlySpan<int> start = _cellStart;
+        int w = _cellsW, h = _cellsH;
         float cx = (p.X - _cellsOrigin.X) / AgentCell, cz = (p.Y - _cellsOrigin.Y) / AgentCell;
-        int ox = Math.Clamp((int)cx, 0, _cellsW - 1), oz = Math.Clamp((int)cz, 0, _cellsH - 1);
-        int maxRing = Math.Max(_cellsW, _cellsH);
+        int ox = Math.Clamp((int)cx, 0, w - 1), oz = Math.Clamp((int)cz, 0, h - 1);
+        int maxRing = Math.Max(w, h);
         for (int ring = 0; ring <= maxRing; ring++)
         {
             int z0 = oz - ring, z1 = oz + ring, x0 = ox - ring, x1 = ox + ring;
-            for (int z = Math.Max(0, z0); z <= Math.Min(_cellsH - 1, z1); z++)
+            int xs = Math.Max(0, x0), xe = Math.Min(w - 1, x1);
+            for (int z = Math.Max(0, z0), ze = Math.Min(h - 1, z1); z <= ze; z++)
             {
-                bool edge = z == z0 || z == z1;
-                for (int x = x0; x <= x1; x += edge ? 1 : Math.Max(1, x1 - x0))
+                int row = z * w;
+                if (z == z0 || z == z1)
                 {
-                    if ((uint)x >= (uint)_cellsW) continue;
-                    int cell = z * _cellsW + x;
-                    for (int si = _cellStart[cell], se = _cellStart[cell + 1]; si < se; si++)
-                    {
-                        int j = _sortedIdx[si];
-                        if (j == k) continue;
-                        float d2 = Vector2.DistanceSquared(p, _sortedPos[si]);
-                        float touch = _crad[k] + _sortedRad[si] + TouchMargin;
-                        if (j > k && d2 < touch * touch && touches < MaxTouch) _touch[touchBase + touches++] = j;
-                        if (d2 > r2) continue;
-                        if (count == maxK && d2 >= _nbd[baseIdx + count - 1]) continue;
-                        int at = count < maxK ? count++ : count - 1;
-                        while (at > 0 && _nbd[baseIdx + at - 1] > d2)
-                        {
-                            _nb[baseIdx + at] = _nb[baseIdx + at - 1];
-                            _nbd[baseIdx + at] = _nbd[baseIdx + at - 1];
-                            at--;
-                        }
-                        _nb[baseIdx + at] = j;
-                        _nbd[baseIdx + at] = d2;
-                    }
+                    if (xs <= xe) scan.Run(start[row + xs], start[row + xe + 1]);
+                    continue;
                 }
+                if (x0 >= 0) scan.Run(start[row + x0], start[row + x0 + 1]);
+                if (x1 < w) scan.Run(start[row + x1], start[row + x1 + 1]);
             }
             // Everything within this distance of p has been seen.
             float seen = ring * AgentCell;
             if (seen < touchReach) continue;
             if (seen >= range) break;
-            if (count == maxK && _nbd[baseIdx + count - 1] <= seen * seen) break;
+            if (scan.Count == maxK && scan.Nbd[scan.Count - 1] <= seen * seen) break;
         }
-        _nbCount[k] = count;
-        _touchCount[k] = touches;
-        return count;
+        _nbCount[k] = scan.Count;
+        _touchCount[k] = scan.Touches;
+        return scan.Count;
+    }
+
+    /// <summary>The running lists of one neighbour search, kept in registers while the sorted runs stream past.</summary>
+    private ref struct NeighbourScan
+    {
+        public ReadOnlySpan<Member> Sorted;
+        public Span<int> Nb;
+        public Span<float> Nbd;
+        public Span<int> Touch;
+        public Vector2 P;
+        public float R2, Rk;
+        public int K, Count, Touches;
+
+        /// <summary>Offers the sorted agents [from, to) in order: a touch list entry for a later agent in reach, a place among the nearest for one in range.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Run(int from, int to)
+        {
+            var run = Sorted[from..to];
+            var nb = Nb;
+            var nbd = Nbd;
+            int maxK = nbd.Length;
+            for (int i = 0; i < run.Length; i++)
+            {
+                ref readonly var m = ref run[i];
+                int j = m.Index;
+                if (j == K) continue;
+                float d2 = Vector2.DistanceSquared(P, m.Pos);
+                if (j > K && Touches < MaxTouch)
+                {
+                    float touch = Rk + m.Radius + TouchMargin;
+                    if (d2 < touch * touch) Touch[Touches++] = j;
+                }
+                if (d2 > R2) continue;
+                if (Count == maxK && d2 >= nbd[Count - 1]) continue;
+                int at = Count < maxK ? Count++ : Count - 1;
+                while (at > 0 && nbd[at - 1] > d2)
+                {
+                    nb[at] = nb[at - 1];
+                    nbd[at] = nbd[at - 1];
+                    at--;
+                }
+                nb[at] = j;
+                nbd[at] = d2;
+            }
+        }
     }
 
     private void GatherDiscs()
@@ -126,21 +183,28 @@ internal sealed partial class NavCrowd
     /// <returns>Whether another pass is worth it (some overlap was more than a sliver).</returns>
     private bool Separate(NavGrid g, int n, float dt)
     {
-        for (int k = 0; k < n; k++) _cpush[k] = Vector2.Zero;
+        // Positions stay put until every pair has been looked at: read them from one packed copy.
+        var pos = _spos.AsSpan(0, n);
+        var pushes = _cpush.AsSpan(0, n);
+        var rad = _crad.AsSpan(0, n);
+        for (int k = 0; k < pos.Length; k++)
+        {
+            pushes[k] = Vector2.Zero;
+            pos[k] = _nav.StateOf(_active[k]).pos;
+        }
         bool any = false;
         float worst = 0f;
-        for (int k = 0; k < n; k++)
+        for (int k = 0; k < pos.Length; k++)
         {
-            var p = _nav.StateOf(_active[k]).pos;
-            float rk = _crad[k];
+            var p = pos[k];
+            float rk = rad[k];
             float wk = Weight(k);
-            int tb = k * MaxTouch;
-            for (int t = 0; t < _touchCount[k]; t++)
+            var touches = _touch.AsSpan(k * MaxTouch, _touchCount[k]);
+            for (int t = 0; t < touches.Length; t++)
             {
-                int j = _touch[tb + t];
-                var pj = _nav.StateOf(_active[j]).pos;
-                float min = rk + _crad[j];
-                var d = p - pj;
+                int j = touches[t];
+                float min = rk + rad[j];
+                var d = p - pos[j];
                 float d2 = d.LengthSquared();
                 if (d2 >= min * min) continue;
                 float dist = MathF.Sqrt(d2);
@@ -155,8 +219,8 @@ internal sealed partial class NavCrowd
                 float sum = wk + wj;
                 float sk = sum > 0 ? wk / sum : 0.5f;
                 float overlap = min - dist;
-                _cpush[k] += dir * (overlap * sk);
-                _cpush[j] -= dir * (overlap * (1f - sk));
+                pushes[k] += dir * (overlap * sk);
+                pushes[j] -= dir * (overlap * (1f - sk));
                 any = true;
                 worst = MathF.Max(worst, overlap / min);
             }
@@ -168,7 +232,7 @@ internal sealed partial class NavCrowd
                 if (d2 >= min * min) continue;
                 float dist = MathF.Sqrt(d2);
                 var dir = dist > 1e-5f ? d / dist : Vector2.UnitX;
-                _cpush[k] += dir * (min - dist);
+                pushes[k] += dir * (min - dist);
                 any = true;
                 worst = MathF.Max(worst, (min - dist) / min);
             }

@@ -20,14 +20,33 @@ internal sealed partial class NavCrowd
     private float _dt;
     private readonly NavMeshSystem _nav;
 
-    public NavCrowd(NavMeshSystem nav) => _nav = nav;
+    // Agents per piece of the work shared out to the world's workers.
+    private const int ParallelChunk = 64;
+    private readonly IRangeWork _prefer, _steer;
+    private float _prediction, _invHorizon, _invStep;
 
-    private readonly Orca _orca = new();
+    public NavCrowd(NavMeshSystem nav)
+    {
+        _nav = nav;
+        _prefer = new RangeWork(Prefer);
+        _steer = new RangeWork(Steer);
+    }
+
+    // One solver per thread: the solve runs on the world's workers.
+    [ThreadStatic] private static Orca? t_orca;
     private int[] _active = new int[64];
     private int[] _cprio = new int[64];
-    private Vector2[] _cpos = new Vector2[64], _cvel = new Vector2[64], _cnew = new Vector2[64], _cpush = new Vector2[64];
+    private Vector2[] _cpos = new Vector2[64], _cvel = new Vector2[64], _cnew = new Vector2[64], _cpush = new Vector2[64], _spos = new Vector2[64];
     private float[] _crad = new float[64], _cmax = new float[64];
     private byte[] _cflags = new byte[64];
+    // Each agent's flags and preferred velocity as they were before any agent joined a group arrival this step.
+    private byte[] _cflagsBefore = new byte[64];
+    private Vector2[] _cpref = new Vector2[64];
+    private float[] _crange = new float[64];
+    private bool[] _legBlocked = new bool[64];
+    // The rotation each agent's object had when the step began, the turn worked out from it and whether to take it.
+    private Quaternion[] _crot = new Quaternion[64], _cturn = new Quaternion[64];
+    private bool[] _cturns = new bool[64];
     private int[] _cnext = new int[64];
     private int[] _nb = new int[64 * MaxNeighbours];
     private float[] _nbd = new float[64 * MaxNeighbours];
@@ -35,9 +54,7 @@ internal sealed partial class NavCrowd
     private int[] _touch = new int[64 * MaxTouch];
     private int[] _touchCount = new int[64];
     private int[] _cellStart = [];
-    private int[] _sortedIdx = new int[64];
-    private Vector2[] _sortedPos = new Vector2[64];
-    private float[] _sortedRad = new float[64];
+    private Member[] _sorted = new Member[64];
     private int _cellsW, _cellsH;
     private Vector2 _cellsOrigin;
     private Vector2[] _discPos = new Vector2[8];
@@ -54,10 +71,11 @@ internal sealed partial class NavCrowd
         int m = Math.Max(n, _active.Length * 2);
         Array.Resize(ref _active, m);
         Array.Resize(ref _cprio, m);
-        Array.Resize(ref _cpos, m); Array.Resize(ref _cvel, m); Array.Resize(ref _cnew, m); Array.Resize(ref _cpush, m);
+        Array.Resize(ref _cpos, m); Array.Resize(ref _cvel, m); Array.Resize(ref _cnew, m); Array.Resize(ref _cpush, m); Array.Resize(ref _spos, m);
         Array.Resize(ref _crad, m); Array.Resize(ref _cmax, m); Array.Resize(ref _cflags, m);
         Array.Resize(ref _cnext, m); Array.Resize(ref _nbCount, m); Array.Resize(ref _touchCount, m);
-        Array.Resize(ref _sortedIdx, m); Array.Resize(ref _sortedPos, m); Array.Resize(ref _sortedRad, m);
+        Array.Resize(ref _sorted, m); Array.Resize(ref _crange, m); Array.Resize(ref _cpref, m); Array.Resize(ref _cflagsBefore, m);
+        Array.Resize(ref _legBlocked, m); Array.Resize(ref _crot, m); Array.Resize(ref _cturn, m); Array.Resize(ref _cturns, m);
         Array.Resize(ref _touch, m * MaxTouch);
         Array.Resize(ref _nb, m * MaxNeighbours); Array.Resize(ref _nbd, m * MaxNeighbours);
     }
@@ -95,6 +113,7 @@ internal sealed partial class NavCrowd
             _cvel[n] = s.vel;
             _crad[n] = s.effRadius;
             _cprio[n] = Math.Clamp(a.avoidancePriority, 0, 99);
+            if (a.updateRotation) _crot[n] = a.transform.rotation;
             _maxRadius = MathF.Max(_maxRadius, s.effRadius);
             n++;
         }
@@ -102,96 +121,28 @@ internal sealed partial class NavCrowd
         BuildCells(g, n);
         GatherDiscs();
 
-        // Where each agent would like to go.
+        // Where each agent would like to go and who is near whom, then each agent gives way to its
+        // neighbours and moves, then works out its turn. These read only what this step started from
+        // and write only the agent's own state, so they run on the world's workers. In between, in
+        // crowd order: the path requests (the queue keeps its order) and the group arrival, since
+        // an agent that stops there is seen stopped by the agents after it.
+        _prediction = _nav.avoidancePredictionTime;
+        _invHorizon = 1f / _prediction;
+        _invStep = 1f / dt;
+        var workers = _nav.World.Workers;
+        workers.For(_prefer, n, ParallelChunk);
         for (int k = 0; k < n; k++)
         {
-            var a = agents[_active[k]]!;
+            if (!_legBlocked[k]) continue;
+            // The corner ahead is out of sight: crowds push agents off their lines.
             ref var s = ref _nav.StateOf(_active[k]);
-            FollowPath(a, ref s, g);
-            bool holds = a.isStopped || Sane(a.speed, 0f) <= 0f || !s.pathReady;
-            _cmax[k] = holds ? 0f : Sane(a.speed, 0f);
-            _cflags[k] = (byte)((a.obstacleAvoidanceType != ObstacleAvoidanceType.NoObstacleAvoidance ? Avoids : 0) |
-                                (holds ? Holds : 0) | (s.arrived || s.crowdStop ? Rests : 0));
-            if ((_nav.FrameNumber + a.slot) % 8 == 0) CheckLeg(a, ref s, g);
+            s.slack = 0f;
+            _nav.Planner.Enqueue(agents[_active[k]]!, ref s);
         }
-
-        // Give way to the neighbours.
-        float prediction = _nav.avoidancePredictionTime;
-        float invHorizon = 1f / prediction, invStep = 1f / dt;
+        Array.Copy(_cflags, _cflagsBefore, n);
         for (int k = 0; k < n; k++)
-        {
-            var a = agents[_active[k]]!;
-            ref var s = ref _nav.StateOf(_active[k]);
-            int maxK = a.obstacleAvoidanceType switch
-            {
-                ObstacleAvoidanceType.LowQualityObstacleAvoidance => 4,
-                ObstacleAvoidanceType.MedQualityObstacleAvoidance => 6,
-                ObstacleAvoidanceType.GoodQualityObstacleAvoidance => 8,
-                _ => MaxNeighbours,
-            };
-            float range = MathF.Min(NeighbourRange, _cmax[k] * prediction) + _crad[k] + _maxRadius;
-            int count = Neighbours(k, _cpos[k], range, maxK);
-            if ((_cflags[k] & Holds) != 0) { _cnew[k] = Vector2.Zero; continue; }
-            if ((_cflags[k] & Avoids) == 0) { _cnew[k] = s.prefVel; continue; }
-            CrowdArrival(ref s, k, count);
-            if ((_cflags[k] & Rests) != 0 && _cvel[k] == Vector2.Zero && !AnyWalker(k, count))
-            {
-                // At rest among others at rest: nothing to give way to.
-                _cnew[k] = Vector2.Zero;
-                continue;
-            }
-            _orca.Clear();
-            var p = _cpos[k];
-            var v = _cvel[k];
-            float r = _crad[k];
-            int pa = _cprio[k];
-            for (int q = 0; q < count; q++)
-            {
-                int j = _nb[k * MaxNeighbours + q];
-                float share;
-                byte fj = _cflags[j];
-                if ((fj & (Avoids | Holds)) != Avoids) share = 1f;
-                else if (((fj ^ _cflags[k]) & Rests) != 0) share = (_cflags[k] & Rests) != 0 ? 0.8f : 0.2f; // who has arrived makes way
-                else
-                {
-                    int pb = _cprio[j];
-                    share = pa == pb ? 0.5f : (pa + 1f) / (pa + pb + 2f);
-                }
-                // One that has arrived makes way for where a walker wants to go, not only for where it is
-                // going now: otherwise a walker slowed to a crawl in front of it never gets through.
-                var vj = (_cflags[k] & Rests) != 0 && (fj & Rests) == 0 ? _nav.StateOf(_active[j]).prefVel : _cvel[j];
-                _orca.AddNeighbour(p, v, r, _cpos[j], vj, _crad[j], share, invHorizon, invStep, k * 31 + j * 17);
-            }
-            for (int d = 0; d < _discCount; d++)
-            {
-                if (Vector2.DistanceSquared(p, _discPos[d]) > (range + _discRad[d]) * (range + _discRad[d])) continue;
-                _orca.AddNeighbour(p, v, r, _discPos[d], Vector2.Zero, _discRad[d], 1f, invHorizon, invStep, k);
-            }
-            _cnew[k] = _orca.Solve(s.prefVel, _cmax[k]);
-        }
-
-        // Move, within the mesh.
-        for (int k = 0; k < n; k++)
-        {
-            var a = agents[_active[k]]!;
-            ref var s = ref _nav.StateOf(_active[k]);
-            float accel = Sane(a.acceleration, 0f);
-            var v = MoveTowards(s.vel, _cnew[k], accel * dt);
-            if (s.pathReady && !s.arrived && s.cornerIndex == s.cornerCount - 1)
-            {
-                // Never overshoot the end of the path in one step (the speed lags behind the braking).
-                float room = s.remaining - Sane(a.stoppingDistance, 0f);
-                float step = v.Length() * dt;
-                if (step > room && step > 1e-9f) v *= MathF.Max(0f, room) / step;
-            }
-            var before = s.pos;
-            MoveWithin(ref s, g, v * dt);
-            var moved = s.pos - before;
-            // Speed lost against the mesh edge is lost.
-            if (MathF.Abs(moved.X) < MathF.Abs(v.X * dt) * 0.5f) v.X = 0;
-            if (MathF.Abs(moved.Y) < MathF.Abs(v.Y * dt) * 0.5f) v.Y = 0;
-            s.vel = v;
-        }
+            if ((_cflags[k] & (Holds | Avoids)) == Avoids) CrowdArrival(ref _nav.StateOf(_active[k]), k, _nbCount[k]);
+        workers.For(_steer, n, ParallelChunk);
 
         // Push apart whatever still overlaps.
         for (int iter = 0; iter < 4; iter++)
@@ -202,8 +153,134 @@ internal sealed partial class NavCrowd
             var a = agents[_active[k]]!;
             ref var s = ref _nav.StateOf(_active[k]);
             NavMeshSystem.WriteBack(a, ref s, force: false);
-            if (a.updateRotation) Turn(a, in s, dt);
+            if (!a.updateRotation || s.vel.LengthSquared() < 0.01f) continue;
+            // The turn was worked out from the rotation the object had when the step began; should
+            // anything have turned it since (a parent), it is worked out again from the new one.
+            var t = a.transform;
+            if (SameBits(t.rotation, _crot[k])) { if (_cturns[k]) t.rotation = _cturn[k]; }
+            else Turn(a, in s, dt);
         }
+    }
+
+    private void Prefer(int from, int to)
+    {
+        var agents = _nav.Agents;
+        var g = _nav.Grid!;
+        int frame = _nav.FrameNumber;
+        for (int k = from; k < to; k++)
+        {
+            var a = agents[_active[k]]!;
+            ref var s = ref _nav.StateOf(_active[k]);
+            FollowPath(a, ref s, g);
+            _cpref[k] = s.prefVel;
+            bool holds = a.isStopped || Sane(a.speed, 0f) <= 0f || !s.pathReady;
+            _cmax[k] = holds ? 0f : Sane(a.speed, 0f);
+            _cflags[k] = (byte)((a.obstacleAvoidanceType != ObstacleAvoidanceType.NoObstacleAvoidance ? Avoids : 0) |
+                                (holds ? Holds : 0) | (s.arrived || s.crowdStop ? Rests : 0));
+            // Now and then: is the corner ahead still in sight?
+            _legBlocked[k] = (frame + a.slot) % 8 == 0 && LegBlocked(in s, g);
+            int maxK = a.obstacleAvoidanceType switch
+            {
+                ObstacleAvoidanceType.LowQualityObstacleAvoidance => 4,
+                ObstacleAvoidanceType.MedQualityObstacleAvoidance => 6,
+                ObstacleAvoidanceType.GoodQualityObstacleAvoidance => 8,
+                _ => MaxNeighbours,
+            };
+            float range = MathF.Min(NeighbourRange, _cmax[k] * _prediction) + _crad[k] + _maxRadius;
+            _crange[k] = range;
+            Neighbours(k, _cpos[k], range, maxK);
+        }
+    }
+
+    /// <summary>
+    /// Agent k's flags as it saw neighbour j when its turn came in crowd order: the agents before
+    /// it have joined their group arrivals by then, the agents after it not yet.
+    /// </summary>
+    private byte FlagsSeen(int k, int j) => j < k ? _cflags[j] : _cflagsBefore[j];
+
+    private void Steer(int from, int to)
+    {
+        var orca = t_orca ??= new Orca();
+        var agents = _nav.Agents;
+        var g = _nav.Grid!;
+        for (int k = from; k < to; k++)
+        {
+            var a = agents[_active[k]]!;
+            ref var s = ref _nav.StateOf(_active[k]);
+            _cnew[k] = GiveWay(orca, ref s, k);
+            Move(a, ref s, g, k);
+            if (a.updateRotation && s.vel.LengthSquared() >= 0.01f)
+            {
+                var want = MathUtil.LookRotation(new Vector3(s.vel.X, 0, s.vel.Y));
+                var now = _crot[k];
+                var next = MathUtil.RotateTowards(now, want, Sane(a.angularSpeed, 0f) * _dt);
+                _cturn[k] = next;
+                _cturns[k] = MathUtil.Angle(now, next) > 0.01f;
+            }
+        }
+    }
+
+    /// <summary>The velocity agent k takes to keep clear of its neighbours and the round obstacles.</summary>
+    private Vector2 GiveWay(Orca orca, ref NavAgentState s, int k)
+    {
+        byte fk = _cflags[k];
+        if ((fk & Holds) != 0) return Vector2.Zero;
+        if ((fk & Avoids) == 0) return s.prefVel;
+        int count = _nbCount[k];
+        // At rest among others at rest: nothing to give way to.
+        if ((fk & Rests) != 0 && _cvel[k] == Vector2.Zero && !AnyWalker(k, count)) return Vector2.Zero;
+        orca.Clear();
+        var p = _cpos[k];
+        var v = _cvel[k];
+        float r = _crad[k];
+        int pa = _cprio[k];
+        float invHorizon = _invHorizon, invStep = _invStep;
+        for (int q = 0; q < count; q++)
+        {
+            int j = _nb[k * MaxNeighbours + q];
+            float share;
+            byte fj = FlagsSeen(k, j);
+            if ((fj & (Avoids | Holds)) != Avoids) share = 1f;
+            else if (((fj ^ fk) & Rests) != 0) share = (fk & Rests) != 0 ? 0.8f : 0.2f; // who has arrived makes way
+            else
+            {
+                int pb = _cprio[j];
+                share = pa == pb ? 0.5f : (pa + 1f) / (pa + pb + 2f);
+            }
+            // One that has arrived makes way for where a walker wants to go, not only for where it is
+            // going now: otherwise a walker slowed to a crawl in front of it never gets through.
+            var vj = (fk & Rests) != 0 && (fj & Rests) == 0 ? _cpref[j] : _cvel[j];
+            orca.AddNeighbour(p, v, r, _cpos[j], vj, _crad[j], share, invHorizon, invStep, k * 31 + j * 17);
+        }
+        float range = _crange[k];
+        for (int d = 0; d < _discCount; d++)
+        {
+            if (Vector2.DistanceSquared(p, _discPos[d]) > (range + _discRad[d]) * (range + _discRad[d])) continue;
+            orca.AddNeighbour(p, v, r, _discPos[d], Vector2.Zero, _discRad[d], 1f, invHorizon, invStep, k);
+        }
+        return orca.Solve(s.prefVel, _cmax[k]);
+    }
+
+    /// <summary>Moves agent k towards its new velocity, within the mesh.</summary>
+    private void Move(NavMeshAgent a, ref NavAgentState s, NavGrid g, int k)
+    {
+        float dt = _dt;
+        float accel = Sane(a.acceleration, 0f);
+        var v = MoveTowards(s.vel, _cnew[k], accel * dt);
+        if (s.pathReady && !s.arrived && s.cornerIndex == s.cornerCount - 1)
+        {
+            // Never overshoot the end of the path in one step (the speed lags behind the braking).
+            float room = s.remaining - Sane(a.stoppingDistance, 0f);
+            float step = v.Length() * dt;
+            if (step > room && step > 1e-9f) v *= MathF.Max(0f, room) / step;
+        }
+        var before = s.pos;
+        MoveWithin(ref s, g, v * dt);
+        var moved = s.pos - before;
+        // Speed lost against the mesh edge is lost.
+        if (MathF.Abs(moved.X) < MathF.Abs(v.X * dt) * 0.5f) v.X = 0;
+        if (MathF.Abs(moved.Y) < MathF.Abs(v.Y * dt) * 0.5f) v.Y = 0;
+        s.vel = v;
     }
 
     private bool AnyWalker(int k, int count)
@@ -211,9 +288,14 @@ internal sealed partial class NavCrowd
         for (int q = 0; q < count; q++)
         {
             int j = _nb[k * MaxNeighbours + q];
-            if ((_cflags[j] & Rests) == 0 || _cvel[j] != Vector2.Zero) return true;
+            if ((FlagsSeen(k, j) & Rests) == 0 || _cvel[j] != Vector2.Zero) return true;
         }
         return false;
+    }
+
+    private sealed class RangeWork(Action<int, int> run) : IRangeWork
+    {
+        public void Run(int from, int to) => run(from, to);
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxDelta)
@@ -279,16 +361,9 @@ internal sealed partial class NavCrowd
         }
     }
 
-    /// <summary>Now and then: is the corner ahead still in sight? Crowds push agents off their lines.</summary>
-    private void CheckLeg(NavMeshAgent a, ref NavAgentState s, NavGrid g)
-    {
-        if (!s.pathReady || s.requestQueued || s.arrived || s.cornerIndex >= s.cornerCount) return;
-        if (!g.LineClear(s.pos, s.corners[s.cornerIndex], s.effRadius, out _, out _))
-        {
-            s.slack = 0f;
-            _nav.Planner.Enqueue(a, ref s);
-        }
-    }
+    private static bool LegBlocked(in NavAgentState s, NavGrid g) =>
+        s.pathReady && !s.requestQueued && !s.arrived && s.cornerIndex < s.cornerCount &&
+        !g.LineClear(s.pos, s.corners[s.cornerIndex], s.effRadius, out _, out _);
 
     /// <summary>Moves an agent by <paramref name="delta"/>, sliding along the mesh edge and never into tighter room than it has.</summary>
     internal static void MoveWithin(ref NavAgentState s, NavGrid g, Vector2 delta)
@@ -330,6 +405,12 @@ internal sealed partial class NavCrowd
         float cl = g.Clearance[c];
         return cl >= r || cl >= room - 1e-4f ? c : -1;
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static void Turn(NavMeshAgent a, in NavAgentState s, float dt)
     {

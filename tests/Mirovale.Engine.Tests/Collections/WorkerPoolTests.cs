@@ -64,14 +64,26 @@ public class WorkerPoolTests
         Assert.Equal(499L * 499, squares.Out[499]);
     }
 
+    private sealed class SlowLastChunk : IRangeWork
+    {
+        public void Run(int from, int to)
+        {
+            // The last chunk is slow, so the calling thread has to block until a worker is done.
+            if (to == 4096) Thread.Sleep(1);
+        }
+    }
+
     [Fact]
-    public void A_call_allocates_nothing_once_the_threads_run()
+    public void A_call_allocates_nothing_once_the_threads_run_even_when_it_has_to_wait()
     {
         using var pool = new WorkerPool(4);
         var work = new Squares(4096);
+        var slow = new SlowLastChunk();
         pool.For(work, 4096, 64);
+        pool.For(slow, 4096, 64);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) pool.For(work, 4096, 64);
+        for (int i = 0; i < 20; i++) pool.For(slow, 4096, 64);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

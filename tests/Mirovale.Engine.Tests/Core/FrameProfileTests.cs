@@ -37,4 +37,25 @@ public class FrameProfileTests
         var walking = profile.MeanBytes().Single(p => p.Stage == FrameProfile.Stage.Update && p.Part == nameof(Walker));
         Assert.InRange(walking.Bytes, 3 * 64 * 4, 3 * (64 * 4 + 64) + 256);
     }
+
+    [Fact]
+    public void The_latest_frame_is_split_on_its_own()
+    {
+        using var host = new GameHost();
+        for (int i = 0; i < 3; i++) new GameObject("walker").AddComponent<Walker>();
+        host.Step();
+        var profile = new FrameProfile();
+        host.World.Profile = profile;
+        host.Step(5);
+        host.World.Profile = null;
+
+        var latest = profile.LatestFrame().ToList();
+        Assert.Equal(latest.Count, latest.Select(p => (p.Stage, p.Part)).Distinct().Count());
+        // One frame's arrays, not five frames' worth.
+        var walking = latest.Single(p => p.Stage == FrameProfile.Stage.Update && p.Part == nameof(Walker));
+        Assert.InRange(walking.Bytes, 3 * 64 * 4, 3 * (64 * 4 + 64) + 256);
+        double update = latest.Where(p => p.Stage == FrameProfile.Stage.Update).Sum(p => p.Ms);
+        Assert.Equal(update, profile.LatestStageMs(FrameProfile.Stage.Update), 6);
+        Assert.True(profile.LatestStageMs(FrameProfile.Stage.Update) <= profile.StageMs(FrameProfile.Stage.Update) * 5 + 1e-9);
+    }
 }

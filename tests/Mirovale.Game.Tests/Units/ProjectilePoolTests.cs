@@ -85,4 +85,87 @@ public class ProjectilePoolTests
         arena.Seconds(3f);
         Assert.True(next.gameObject.activeSelf, "the first flight's clean-up was for that flight only");
     }
+
+    [Fact]
+    public void Shots_reserved_are_made_ahead_a_few_a_frame_out_of_the_battle_and_a_volley_makes_no_new_copy()
+    {
+        using var arena = new UnitArena(mode: GameMode.Start);
+        var pool = ProjectilePool.Of(arena.World);
+        var parent = GameManager.Instance!.PoolSpawn;
+        var template = Template(arena, "Arrow", TeamType.Team1, null, 5);
+        int wanted = ProjectilePool.MadeAheadPerFrame + 8;
+        pool.Reserve(template, wanted);
+        arena.Frames(1);
+        Assert.Equal(ProjectilePool.MadeAheadPerFrame, pool.MadeCount(template));
+        arena.Frames(1);
+        Assert.Equal(wanted, pool.MadeCount(template));
+        Assert.Equal(wanted, pool.FreeCount);
+        arena.Frames(3);
+        Assert.Equal(wanted, pool.MadeCount(template)); // made once, not topped up again
+        Assert.DoesNotContain(arena.World.FindObjectsOfType<Bullet>(), b => b != template);
+
+        var volley = Enumerable.Range(0, wanted).Select(i => pool.Spawn(template, new Vector3(i, 40, 0), Quaternion.Identity, parent)!).ToList();
+        Assert.Equal(wanted, pool.HandedOutAgain);
+        Assert.Equal(wanted, pool.MadeCount(template));
+        Assert.All(volley, b => Assert.True(b.gameObject.activeInHierarchy));
+        Assert.Equal(wanted, volley.Distinct().Count());
+        // One more than reserved: made on the spot, as without a reservation.
+        pool.Spawn(template, new Vector3(0, 60, 0), Quaternion.Identity, parent);
+        Assert.Equal(wanted + 1, pool.MadeCount(template));
+
+        // The shooters gone, what was made stays; a new reservation within it makes nothing.
+        pool.Release(template, wanted);
+        pool.Reserve(template, 4);
+        arena.Frames(1);
+        Assert.Equal(wanted + 1, pool.MadeCount(template));
+    }
+
+    [Theory]
+    [InlineData("Knife")]
+    [InlineData("FireArrow")]
+    [InlineData("Boom")]
+    public void A_copy_made_ahead_flies_its_first_flight_as_a_fresh_copy(string name)
+    {
+        using var arena = new UnitArena(mode: GameMode.Start);
+        var pool = ProjectilePool.Of(arena.World);
+        var parent = GameManager.Instance!.PoolSpawn;
+        pool.Reserve(Template(arena, name, TeamType.Team1, null, 1), 1);
+        arena.Frames(1);
+
+        var mark = Dummy.At(arena.World, new Vector3(6, 0, 20)).gameObject;
+        var template = Template(arena, name, TeamType.Team2, mark, 11);
+        var from = new Vector3(0, 1, 0);
+        var ahead = pool.Spawn(template, from, template.transform.rotation, parent)!;
+        var fresh = Objects.Instantiate(template, from, template.transform.rotation, parent);
+        Assert.Equal(1, pool.HandedOutAgain);
+        Assert.Equal((fresh.damage, fresh.teamType, fresh.target, fresh.Rb().useGravity, fresh.Rb().velocity),
+            (ahead.damage, ahead.teamType, ahead.target, ahead.Rb().useGravity, ahead.Rb().velocity));
+        Assert.Same(ahead.transform, parent!.GetChild(parent.childCount - 2));
+        ahead.Launch();
+        fresh.Launch();
+        for (int frame = 0; frame < 90; frame++)
+        {
+            arena.Frames(1);
+            Assert.Equal(fresh.transform.position, ahead.transform.position);
+            Assert.Equal(fresh.transform.rotation, ahead.transform.rotation);
+        }
+    }
+
+    [Fact]
+    public void Rangers_in_a_battle_keep_their_shots_ready_and_the_volleys_make_no_new_copies()
+    {
+        using var battle = Mirovale.Content.Testing.SandboxBattle.Start("12 Ranger L1 vs 12 Ranger L1");
+        var pool = ProjectilePool.Of(battle.World);
+        battle.Host.Step(1); // the rangers' start: each takes up its weapon's projectile
+        var ranger = battle.World.FindObjectOfType<Ranger>()!;
+        var template = ranger.bullet!;
+        int perRanger = ProjectilePool.ShotsOut(template, ranger.agrabilityBase);
+        Assert.InRange(perRanger, 2, 12);
+        battle.Host.Step(24 * perRanger / ProjectilePool.MadeAheadPerFrame + 1);
+        int made = pool.MadeCount(template);
+        Assert.Equal(24 * perRanger, made);
+        battle.Host.Step(60 * 6);
+        Assert.True(pool.HandedOutAgain > 24, $"{pool.HandedOutAgain} shots from the pool");
+        Assert.Equal(made, pool.MadeCount(template));
+    }
 }

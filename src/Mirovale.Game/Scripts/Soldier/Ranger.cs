@@ -15,6 +15,8 @@ public class Ranger : Human
     public Bullet? bullet;
     /// <summary>The launch point.</summary>
     public Transform? posThrow;
+    // Shots this ranger has asked the projectile pool to keep ready while it is in the battle.
+    [NotCloned] private int _shotsKept;
 
     protected override void Awake()
     {
@@ -35,6 +37,36 @@ public class Ranger : Human
             _ => null,
         };
         if (word is not null) bullet = FindBullet(word);
+        KeepShots(true);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        KeepShots(true);
+    }
+
+    protected override void OnDisable()
+    {
+        KeepShots(false);
+        base.OnDisable();
+    }
+
+    // While in the battle, the pool keeps as many copies of the projectile ready as this ranger can have out at once.
+    private void KeepShots(bool keep)
+    {
+        if (bullet is null) return;
+        var pool = ProjectilePool.Of(World);
+        if (keep && _shotsKept == 0)
+        {
+            _shotsKept = ProjectilePool.ShotsOut(bullet, agrabilityBase);
+            pool.Reserve(bullet, _shotsKept);
+        }
+        else if (!keep && _shotsKept > 0)
+        {
+            pool.Release(bullet, _shotsKept);
+            _shotsKept = 0;
+        }
     }
 
     /// <summary>The first template whose name contains the word (so "FireArrow" also answers "Arrow" if listed first).</summary>

@@ -90,8 +90,8 @@ public class Bullet : Weapon
             body.velocity = Vector3.Zero; // a new copy starts at rest
         }
         EffectPool.CopyPartPoses(from.transform, transform);
-        _parts ??= GetComponentsInChildren<IPooledPart>(includeInactive: true);
-        foreach (var part in _parts) part.BeginAgain();
+        FindParts();
+        foreach (var part in _parts!) part.BeginAgain();
         if (particle != null) particle.Stop(withChildren: true, clear: true);
         // Last among its container's children, with the template's scale, as a new copy.
         var t = transform;
@@ -103,6 +103,9 @@ public class Bullet : Weapon
         gameObject.SetActive(true);
         if (particle != null && particle.playOnAwake) particle.Play();
     }
+
+    /// <summary>Finds the parts that start again with each flight, once, when the pool takes the copy in.</summary>
+    internal void FindParts() => _parts ??= GetComponentsInChildren<IPooledPart>(includeInactive: true);
 
     public void Launch()
     {

@@ -22,14 +22,34 @@ public interface IPooledPart
 /// - Leaving deactivates it: its contacts end with the exit events of a deactivation, which no
 ///   part of the battle listens to.
 /// - Only projectiles made through <see cref="Spawn"/> come back; others are destroyed as always.
+/// - Shooters say how many shots of theirs can be out at once (<see cref="Reserve"/>); the pool
+///   makes that many copies ahead, a few a frame, so a volley of hundreds finds them ready instead
+///   of copying hundreds of objects in one frame. A copy made ahead has never been active: it
+///   waits beside its template, out of the battle, and its first shot is its creation.
 /// </summary>
 public sealed class ProjectilePool : WorldSystem
 {
     private readonly Dictionary<Bullet, Stack<Bullet>> _free = new();
     private readonly List<Bullet> _leavingNow = new(64);
     private readonly List<Later> _leavingLater = new(64);
+    private readonly Dictionary<Bullet, Stock> _stock = new();
+    private readonly List<Bullet> _short = new(8);
+    private int _reservedInAll;
 
     private readonly record struct Later(Bullet Shot, float At, int Flight);
+
+    // Per template: how many shots its shooters can have out at once, and the copies made of it.
+    private sealed class Stock
+    {
+        public int Wanted;
+        public readonly List<Bullet> Made = new();
+    }
+
+    /// <summary>Copies made ahead per frame at most, so reserving for a whole army spreads over frames.</summary>
+    public const int MadeAheadPerFrame = 32;
+
+    /// <summary>A projectile that touched the ground leaves this long afterwards.</summary>
+    public const float CleanUpSeconds = 2f;
 
     // After the frame is drawn, where the destroyed projectiles went.
     public override int Order => 1001;
@@ -66,9 +86,99 @@ public sealed class ProjectilePool : WorldSystem
         }
         var made = Objects.Instantiate(template, position, rotation, parent);
         if (made is null) return null;
+        Adopt(made, template);
+        return made;
+    }
+
+    private void Adopt(Bullet made, Bullet template)
+    {
         made.pool = this;
         made.template = template;
-        return made;
+        made.FindParts();
+        StockOf(template).Made.Add(made);
+    }
+
+    private Stock StockOf(Bullet template)
+    {
+        if (!_stock.TryGetValue(template, out var stock)) _stock[template] = stock = new Stock();
+        return stock;
+    }
+
+    private Stack<Bullet> FreeOf(Bullet template)
+    {
+        if (!_free.TryGetValue(template, out var free)) _free[template] = free = new Stack<Bullet>();
+        return free;
+    }
+
+    /// <summary>
+    /// How many shots of one shooter can be out at once: each stays up to the apex and down (at
+    /// most twice the climb's time) and then lies <see cref="CleanUpSeconds"/>, and one more is
+    /// shot every <paramref name="secondsBetweenShots"/>.
+    /// </summary>
+    public static int ShotsOut(Bullet template, float secondsBetweenShots)
+    {
+        float climb = template.gravity < 0f && template.h > 0f ? MathF.Sqrt(-2f * template.h / template.gravity) : 0f;
+        float stay = 2f * climb + CleanUpSeconds;
+        float every = MathF.Max(secondsBetweenShots, 0.25f);
+        return Math.Clamp((int)MathF.Ceiling(stay / every), 1, 64);
+    }
+
+    /// <summary>A shooter that can have <paramref name="shots"/> of the template out at once joins the battle: the pool makes copies ahead to match.</summary>
+    public void Reserve(Bullet template, int shots)
+    {
+        if (shots <= 0) return;
+        var stock = StockOf(template);
+        stock.Wanted += shots;
+        _reservedInAll += shots;
+        // Room for every reserved shot, so neither the resting stack nor the leaving lists grow mid-battle.
+        FreeOf(template).EnsureCapacity(stock.Wanted);
+        _leavingNow.EnsureCapacity(_reservedInAll);
+        _leavingLater.EnsureCapacity(_reservedInAll);
+        if (!_short.Contains(template)) _short.Add(template);
+    }
+
+    /// <summary>The shooter left the battle; copies already made stay in the pool.</summary>
+    public void Release(Bullet template, int shots)
+    {
+        if (shots <= 0 || !_stock.TryGetValue(template, out var stock)) return;
+        stock.Wanted = Math.Max(0, stock.Wanted - shots);
+        _reservedInAll = Math.Max(0, _reservedInAll - shots);
+    }
+
+    /// <summary>Copies made so far of the template, made ahead or for a shot, still in existence (for figures and tests).</summary>
+    public int MadeCount(Bullet template)
+    {
+        if (!_stock.TryGetValue(template, out var stock)) return 0;
+        stock.Made.RemoveAll(static b => !EngineObject.IsAlive(b));
+        return stock.Made.Count;
+    }
+
+    // Makes up to the frame's share of the copies reserved and not made yet, beside their template.
+    private void MakeAhead()
+    {
+        int budget = MadeAheadPerFrame;
+        for (int i = _short.Count - 1; i >= 0 && budget > 0; i--)
+        {
+            var template = _short[i];
+            var stock = _stock[template];
+            if (!EngineObject.IsAlive(template))
+            {
+                _short.RemoveAt(i);
+                continue;
+            }
+            int missing = stock.Wanted - MadeCount(template);
+            var free = FreeOf(template);
+            for (; missing > 0 && budget > 0; missing--, budget--)
+            {
+                var made = Objects.Instantiate(template, template.transform.parent);
+                if (made is null) { missing = 0; break; }
+                made.gameObject.SetActive(false);
+                Adopt(made, template);
+                made.leaving = true;
+                free.Push(made);
+            }
+            if (missing <= 0) _short.RemoveAt(i);
+        }
     }
 
     internal void Leave(Bullet shot) => _leavingNow.Add(shot);
@@ -93,9 +203,9 @@ public sealed class ProjectilePool : WorldSystem
             shot.leaving = true;
             shot.flight++;
             shot.gameObject.SetActive(false);
-            if (!_free.TryGetValue(shot.template, out var free)) _free[shot.template] = free = new Stack<Bullet>();
-            free.Push(shot);
+            FreeOf(shot.template).Push(shot);
         }
         _leavingNow.Clear();
+        if (_short.Count > 0) MakeAhead();
     }
 }

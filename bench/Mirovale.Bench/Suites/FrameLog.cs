@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime;
+using Mirovale.Engine;
+
+namespace Mirovale.Bench.Suites;
+
+/// <summary>
+/// Frame by frame over a timed stretch: milliseconds, bytes allocated, collections per generation
+/// and methods compiled on the simulation's thread, so the worst frames can be told apart (a
+/// collection, code compiled on first use, or the game's own work). With a <see cref="FrameProfile"/>
+/// attached it also keeps each frame's split by stage and, for the worst frames, by part.
+/// Its arrays are sized up front: recording a frame allocates nothing unless the frame is among the worst.
+/// </summary>
+internal sealed class FrameLog
+{
+    private const int Worst = 5;
+    private static readonly FrameProfile.Stage[] Stages = Enum.GetValues<FrameProfile.Stage>();
+
+    private readonly int[] _frame;
+    private readonly double[] _ms;
+    private readonly long[] _bytes;
+    private readonly int[,] _collections;
+    private readonly int[] _compiled;
+    private readonly double[,] _stageMs;
+    private readonly string?[] _split;
+    private readonly FrameProfile? _profile;
+    private int _count;
+
+    private long _t0, _bytes0;
+    private int _g0, _g1, _g2, _compiled0;
+
+    public FrameLog(int frames, FrameProfile? profile)
+    {
+        _frame = new int[frames];
+        _ms = new double[frames];
+        _bytes = new long[frames];
+        _collections = new int[frames, 3];
+        _compiled = new int[frames];
+        _stageMs = new double[frames, Stages.Length];
+        _split = new string?[frames];
+        _profile = profile;
+    }
+
+    /// <summary>The per-frame log when MIROVALE_SCALE_FRAMES names a folder (a CSV per battle goes there, and the worst frames' split by part to the error stream); null otherwise.</summary>
+    public static string? CsvFolder => Environment.GetEnvironmentVariable("MIROVALE_SCALE_FRAMES") is { Length: > 0 } dir ? dir : null;
+
+    public void Begin()
+    {
+        _g0 = GC.CollectionCount(0);
+        _g1 = GC.CollectionCount(1);
+        _g2 = GC.CollectionCount(2);
+        _compiled0 = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        _bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        _t0 = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Ends the frame begun last; returns its milliseconds.</summary>
+    public double End(int frameNumber)
+    {
+        double ms = Stopwatch.GetElapsedTime(_t0).TotalMilliseconds;
+        int i = _count++;
+        _frame[i] = frameNumber;
+        _ms[i] = ms;
+        _bytes[i] = GC.GetAllocatedBytesForCurrentThread() - _bytes0;
+        _collections[i, 0] = GC.CollectionCount(0) - _g0;
+        _collections[i, 1] = GC.CollectionCount(1) - _g1;
+        _collections[i, 2] = GC.CollectionCount(2) - _g2;
+        _compiled[i] = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiled0;
+        if (_profile is not null)
+        {
+            for (int s = 0; s < Stages.Length; s++) _stageMs[i, s] = _profile.LatestStageMs(Stages[s]);
+            if (AmongWorst(i)) _split[i] = Split(_profile);
+        }
+        return ms;
+    }
+
+    private bool AmongWorst(int i)
+    {
+        int slower = 0;
+        for (int j = 0; j < i && slower < Worst; j++)
+            if (_ms[j] > _ms[i]) slower++;
+        return slower < Worst;
+    }
+
+    private static string Split(FrameProfile profile) =>
+        string.Join(", ", profile.LatestFrame().Take(6).Select(p =>
+            FormattableString.Invariant($"{p.Stage.ToString().ToLowerInvariant()}.{p.Part} {p.Ms:0.00}") + (p.Bytes > 0 ? $" ({p.Bytes} B)" : "")));
+
+    /// <summary>The worst frames, slowest first, one line each, to the error stream.</summary>
+    public void PrintWorst(string key)
+    {
+        var order = Enumerable.Range(0, _count).OrderByDescending(i => _ms[i]).Take(Worst);
+        int collections = 0;
+        for (int i = 0; i < _count; i++) collections += _collections[i, 0];
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"{key}: worst frames over {_count} ({collections} collections in all, GC {(GCSettings.IsServerGC ? "server" : "workstation")}{(_profile is null ? "" : "; profiled, so slower")}):"));
+        foreach (int i in order)
+        {
+            var line = FormattableString.Invariant(
+                $"  frame {_frame[i]}: {_ms[i]:0.00} ms, {_bytes[i]} B, collections gen0/1/2 {_collections[i, 0]}/{_collections[i, 1]}/{_collections[i, 2]}, {_compiled[i]} methods compiled here");
+            if (_profile is not null)
+                line += " | " + string.Join(", ", Stages.Select((s, k) => FormattableString.Invariant($"{s.ToString().ToLowerInvariant()} {_stageMs[i, k]:0.00}")))
+                    + (_split[i] is { } split ? " | " + split : "");
+            Console.Error.WriteLine(line);
+        }
+    }
+
+    /// <summary>How many frames allocated and the ones that allocated most, to the error stream.</summary>
+    public void PrintAllocating(string key)
+    {
+        int allocating = 0;
+        for (int i = 0; i < _count; i++)
+            if (_bytes[i] > 0) allocating++;
+        var most = Enumerable.Range(0, _count).Where(i => _bytes[i] > 0).OrderByDescending(i => _bytes[i]).Take(Worst)
+            .Select(i => FormattableString.Invariant($"frame {_frame[i]} {_bytes[i]} B"));
+        Console.Error.WriteLine($"{key}: {allocating} of {_count} frames allocated" + (allocating > 0 ? ": " + string.Join(", ", most) : ""));
+    }
+
+    /// <summary>One row a frame: frame, ms, bytes, collections per generation, methods compiled, then ms per stage when profiled.</summary>
+    public void WriteCsv(string path)
+    {
+        using var w = new StreamWriter(path);
+        w.Write("frame,ms,bytes,gen0,gen1,gen2,compiled");
+        if (_profile is not null)
+            foreach (var s in Stages) w.Write("," + s.ToString().ToLowerInvariant() + "_ms");
+        w.WriteLine();
+        for (int i = 0; i < _count; i++)
+        {
+            w.Write(string.Create(CultureInfo.InvariantCulture,
+                $"{_frame[i]},{_ms[i]:0.000},{_bytes[i]},{_collections[i, 0]},{_collections[i, 1]},{_collections[i, 2]},{_compiled[i]}"));
+            if (_profile is not null)
+                for (int s = 0; s < Stages.Length; s++) w.Write(string.Create(CultureInfo.InvariantCulture, $",{_stageMs[i, s]:0.000}"));
+            w.WriteLine();
+        }
+    }
+}

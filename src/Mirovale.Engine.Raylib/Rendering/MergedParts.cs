@@ -11,7 +11,8 @@ namespace Mirovale.Engine.Raylib.Rendering;
 /// its own (its vertex stage runs once per instance), so a thousand units drawn as a thousand
 /// instances per mesh cost far more than the same vertices handed over in one piece. Things to be
 /// aware of:
-/// - A buffer holds at most 65,535 vertices (16-bit indices); more parts open the next buffer.
+/// - A buffer holds at most 65,535 vertices (16-bit indices); more parts open the next buffer. A
+///   mesh that does not fit one buffer on its own (<see cref="Fits"/>) is drawn another way.
 /// - Buffers are reused from frame to frame and are not rewritten within a frame, so a frame still
 ///   being rasterised is never waited for: <see cref="BeginFrame"/> starts again at the first buffer.
 /// - A vertex is 20 bytes: position, a direction as four signed bytes (the normal for lit parts,
@@ -22,6 +23,9 @@ internal sealed unsafe class MergedParts : IDisposable
 {
     private const int MaxVertices = EngineMesh.MaxVertices;
     private const int MaxIndices = MaxVertices * 3;
+
+    /// <summary>Whether one copy of the mesh fits a buffer (any mesh of up to 65,535 corners does unless its corners are shared by very many triangles).</summary>
+    public static bool Fits(EngineMesh mesh) => mesh.triangles.Length <= MaxIndices;
     private const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlFloat = 0x1406;
 
     [StructLayout(LayoutKind.Sequential, Pack = 1)]

@@ -37,6 +37,7 @@ public sealed class Animator : Behaviour
         {
             _controller = value;
             Rebind();
+            PrepareEvents();
         }
     }
 
@@ -239,6 +240,18 @@ public sealed class Animator : Behaviour
     internal override void EngineCreated()
     {
         if (_controller is not null) Rebind();
+        PrepareEvents();
+    }
+
+    // The operations the clips call are found on the object's behaviours when it is made, not at
+    // the first event of a battle.
+    private void PrepareEvents()
+    {
+        if (_controller is null) return;
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MonoBehaviour mb)
+                (mb.typeInfo ??= BehaviourTypeInfo.Of(mb.GetType())).PrepareEvents(_controller);
     }
 
     internal override void LiveChanged(bool isLive)

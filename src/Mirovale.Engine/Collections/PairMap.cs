@@ -50,15 +50,16 @@ internal sealed class PairMap
 
     public bool ContainsKey(long key) => TryGetValue(key, out _);
 
-    public void Set(long key, int value)
+    /// <summary>Sets the key's value; true when the key was not there before.</summary>
+    public bool Set(long key, int value)
     {
         if ((Count + 1) * 2 > _slots.Length) Grow();
         var slots = _slots;
         for (int i = Home(key); ; i = (i + 1) & _mask)
         {
             ref var s = ref slots[i];
-            if (!s.Used) { s.Used = true; s.Key = key; s.Value = value; Count++; return; }
-            if (s.Key == key) { s.Value = value; return; }
+            if (!s.Used) { s.Used = true; s.Key = key; s.Value = value; Count++; return true; }
+            if (s.Key == key) { s.Value = value; return false; }
         }
     }
 

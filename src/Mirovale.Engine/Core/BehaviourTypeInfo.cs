@@ -38,6 +38,21 @@ internal sealed class BehaviourTypeInfo
         return false;
     }
 
+    // Animator controllers whose event operations were looked up on this type already.
+    private readonly ConcurrentDictionary<Animation.AnimatorController, bool> _preparedFor = new();
+
+    /// <summary>
+    /// Looks up, once per controller, every operation the controller's clip events call, so the
+    /// first event of a kind (a cavalry's first strike) does not find and bind it mid-battle.
+    /// </summary>
+    public void PrepareEvents(Animation.AnimatorController controller)
+    {
+        if (_preparedFor.ContainsKey(controller) || !_preparedFor.TryAdd(controller, true)) return;
+        foreach (var state in controller.states)
+            foreach (var e in state.events)
+                Operation(e.Operation);
+    }
+
     /// <summary>The operation with that name taking no argument or one argument, or null.</summary>
     public NamedOperation? Operation(string name) =>
         // Look up first: the factory closure would otherwise be allocated on every call (animation events, messages).

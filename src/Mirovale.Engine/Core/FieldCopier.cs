@@ -20,6 +20,15 @@ public sealed class CloneMap
 
     internal void Add(object original, object copy) => _map[original] = copy;
 
+    /// <summary>Forgets every pair, keeping the room: the world reuses one map for copy after copy.</summary>
+    internal void Clear()
+    {
+        bool large = _map.Count > 4096;
+        _map.Clear();
+        // After a very large copy (a whole scene), clearing that room each time would cost more than it saves.
+        if (large) _map.TrimExcess(256);
+    }
+
     public bool TryGet<T>(T original, out T copy) where T : class
     {
         if (_map.TryGetValue(original, out var c)) { copy = (T)c; return true; }

@@ -56,6 +56,12 @@ public sealed class Transform : Component
     }
 
     public int childCount => children.Count;
+
+    /// <summary>Room for <paramref name="count"/> children, so a container that is about to receive many copies does not grow while they arrive.</summary>
+    public void EnsureChildCapacity(int count)
+    {
+        if (count > 0) children.EnsureCapacity(count);
+    }
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 

@@ -29,23 +29,46 @@ public sealed partial class World
         };
         if (parent is not null && parent.IsDestroyed) parent = null;
 
-        var map = new CloneMap();
-        var scene = parent?.gameObject.scene ?? ActiveSceneForNewObjects ?? Scenes.GetActiveScene();
-        var copy = CopyStructure(sourceObject, map, scene);
-        if (parent is not null)
+        // One map serves every copy (its room kept); a copy made while another is being copied gets its own.
+        bool shared = !_cloneMapInUse;
+        var map = shared ? _cloneMap : new CloneMap();
+        _cloneMapInUse = true;
+        GameObject copy;
+        EngineObject result;
+        try
         {
-            parent.AddChildRaw(copy.transform);
+            var scene = parent?.gameObject.scene ?? ActiveSceneForNewObjects ?? Scenes.GetActiveScene();
+            copy = CopyStructure(sourceObject, map, scene);
+            if (parent is not null)
+            {
+                parent.AddChildRaw(copy.transform);
+            }
+            if (position is { } p) copy.transform.position = p;
+            if (rotation is { } r) copy.transform.rotation = r;
+            CopyFields(sourceObject, map);
+            RefreshActivation(copy);
+            result = copy;
+            if (original is Component component)
+            {
+                map.TryGet(component, out var comp);
+                result = comp;
+            }
         }
-        if (position is { } p) copy.transform.position = p;
-        if (rotation is { } r) copy.transform.rotation = r;
-        CopyFields(sourceObject, map);
-        RefreshActivation(copy);
+        finally
+        {
+            if (shared)
+            {
+                map.Clear();
+                _cloneMapInUse = false;
+            }
+        }
+        // The creation steps may make copies of their own, with the map free again.
         RunCreation(copy);
-
-        if (original is GameObject) return (T)(EngineObject)copy;
-        map.TryGet((Component)(EngineObject)original, out var comp);
-        return (T)(EngineObject)comp;
+        return (T)result;
     }
+
+    private readonly CloneMap _cloneMap = new();
+    private bool _cloneMapInUse;
 
     private GameObject CopyStructure(GameObject src, CloneMap map, Scene? scene)
     {
@@ -97,13 +120,18 @@ public sealed partial class World
 
     private void RunCreation(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        // Copies of the lists, as creation steps may add or remove components and children (reused, not allocated).
+        var components = CopyOf(_componentCopies, go.components);
+        foreach (var c in components)
         {
             if (c is Transform) continue;
             try { c.OnCloned(); }
             catch (Exception e) { Log.Exception(e, go.name, $"{c.GetType().Name}.OnCloned"); }
             OnComponentCreated(c);
         }
-        foreach (var ch in go.transform.children.ToArray()) RunCreation(ch.gameObject);
+        Release(_componentCopies, components);
+        var children = CopyOf(_childCopies, go.transform.children);
+        foreach (var ch in children) RunCreation(ch.gameObject);
+        Release(_childCopies, children);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Mirovale.Engine.Navigation;
 
@@ -71,19 +72,17 @@ internal sealed partial class NavCrowd
     /// </summary>
     private int Neighbours(int k, Vector2 p, float range, int maxK)
     {
-        var scan = new NeighbourScan
-        {
-            Sorted = _sorted,
-            Nb = _nb.AsSpan(k * MaxNeighbours, maxK),
-            Nbd = _nbd.AsSpan(k * MaxNeighbours, maxK),
-            Touch = _touch.AsSpan(k * MaxTouch, MaxTouch),
-            P = p,
-            R2 = range * range,
-            Rk = _crad[k],
-            K = k,
-        };
-        float touchReach = scan.Rk + _maxRadius + TouchMargin;
+        // The inner loop reads through plain references: every index stays within what BuildCells
+        // sorted (the runs come from the cell starts), the lists within their fixed sizes.
+        ref Member sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
         ReadOnlySpan<int> start = _cellStart;
+        ref int nb = ref _nb[k * MaxNeighbours];
+        ref float nbd = ref _nbd[k * MaxNeighbours];
+        ref int touch = ref _touch[k * MaxTouch];
+        int count = 0, touches = 0;
+        float r2 = range * range;
+        float rk = _crad[k];
+        float touchReach = rk + _maxRadius + TouchMargin;
         int w = _cellsW, h = _cellsH;
         float cx = (p.X - _cellsOrigin.X) / AgentCell, cz = (p.Y - _cellsOrigin.Y) / AgentCell;
         int ox = Math.Clamp((int)cx, 0, w - 1), oz = Math.Clamp((int)cz, 0, h - 1);
@@ -94,69 +93,60 @@ internal sealed partial class NavCrowd
             int xs = Math.Max(0, x0), xe = Math.Min(w - 1, x1);
             for (int z = Math.Max(0, z0), ze = Math.Min(h - 1, z1); z <= ze; z++)
             {
-                int row = z * w;
+                // This row's part of the ring: one run of cells, or the two cells at its sides.
+                int row = z * w, si, se, next = 0, nextEnd = 0;
                 if (z == z0 || z == z1)
                 {
-                    if (xs <= xe) scan.Run(start[row + xs], start[row + xe + 1]);
-                    continue;
+                    if (xs > xe) continue;
+                    si = start[row + xs];
+                    se = start[row + xe + 1];
                 }
-                if (x0 >= 0) scan.Run(start[row + x0], start[row + x0 + 1]);
-                if (x1 < w) scan.Run(start[row + x1], start[row + x1 + 1]);
+                else
+                {
+                    si = se = 0;
+                    if (x0 >= 0) { si = start[row + x0]; se = start[row + x0 + 1]; }
+                    if (x1 < w) { next = start[row + x1]; nextEnd = start[row + x1 + 1]; }
+                }
+                while (true)
+                {
+                    for (; si < se; si++)
+                    {
+                        ref readonly var m = ref Unsafe.Add(ref sorted, si);
+                        int j = m.Index;
+                        if (j == k) continue;
+                        float d2 = Vector2.DistanceSquared(p, m.Pos);
+                        if (j > k && touches < MaxTouch)
+                        {
+                            float t = rk + m.Radius + TouchMargin;
+                            if (d2 < t * t) Unsafe.Add(ref touch, touches++) = j;
+                        }
+                        if (d2 > r2) continue;
+                        if (count == maxK && d2 >= Unsafe.Add(ref nbd, count - 1)) continue;
+                        int at = count < maxK ? count++ : count - 1;
+                        while (at > 0 && Unsafe.Add(ref nbd, at - 1) > d2)
+                        {
+                            Unsafe.Add(ref nb, at) = Unsafe.Add(ref nb, at - 1);
+                            Unsafe.Add(ref nbd, at) = Unsafe.Add(ref nbd, at - 1);
+                            at--;
+                        }
+                        Unsafe.Add(ref nb, at) = j;
+                        Unsafe.Add(ref nbd, at) = d2;
+                    }
+                    if (next >= nextEnd) break;
+                    si = next;
+                    se = nextEnd;
+                    next = nextEnd;
+                }
             }
             // Everything within this distance of p has been seen.
             float seen = ring * AgentCell;
             if (seen < touchReach) continue;
             if (seen >= range) break;
-            if (scan.Count == maxK && scan.Nbd[scan.Count - 1] <= seen * seen) break;
+            if (count == maxK && Unsafe.Add(ref nbd, count - 1) <= seen * seen) break;
         }
-        _nbCount[k] = scan.Count;
-        _touchCount[k] = scan.Touches;
-        return scan.Count;
-    }
-
-    /// <summary>The running lists of one neighbour search, kept in registers while the sorted runs stream past.</summary>
-    private ref struct NeighbourScan
-    {
-        public ReadOnlySpan<Member> Sorted;
-        public Span<int> Nb;
-        public Span<float> Nbd;
-        public Span<int> Touch;
-        public Vector2 P;
-        public float R2, Rk;
-        public int K, Count, Touches;
-
-        /// <summary>Offers the sorted agents [from, to) in order: a touch list entry for a later agent in reach, a place among the nearest for one in range.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Run(int from, int to)
-        {
-            var run = Sorted[from..to];
-            var nb = Nb;
-            var nbd = Nbd;
-            int maxK = nbd.Length;
-            for (int i = 0; i < run.Length; i++)
-            {
-                ref readonly var m = ref run[i];
-                int j = m.Index;
-                if (j == K) continue;
-                float d2 = Vector2.DistanceSquared(P, m.Pos);
-                if (j > K && Touches < MaxTouch)
-                {
-                    float touch = Rk + m.Radius + TouchMargin;
-                    if (d2 < touch * touch) Touch[Touches++] = j;
-                }
-                if (d2 > R2) continue;
-                if (Count == maxK && d2 >= nbd[Count - 1]) continue;
-                int at = Count < maxK ? Count++ : Count - 1;
-                while (at > 0 && nbd[at - 1] > d2)
-                {
-                    nb[at] = nb[at - 1];
-                    nbd[at] = nbd[at - 1];
-                    at--;
-                }
-                nb[at] = j;
-                nbd[at] = d2;
-            }
-        }
+        _nbCount[k] = count;
+        _touchCount[k] = touches;
+        return count;
     }
 
     private void GatherDiscs()

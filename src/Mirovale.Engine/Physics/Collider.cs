@@ -39,6 +39,7 @@ public abstract class Collider : Component
     [NotCloned] internal int layerIndex;
     [NotCloned] internal int nextInBody = -1;
     [NotCloned] internal int queryStamp;
+    [NotCloned] internal ContactHints hints;
 
     public bool enabled
     {
@@ -140,16 +141,35 @@ public abstract class Collider : Component
     /// <summary>Rebuilds the placed shape when the pose or the size changed since the last time.</summary>
     internal void RefreshShape()
     {
+        if (ShapeStale()) BuildPlacedShape();
+    }
+
+    /// <summary>
+    /// Whether the pose or the size changed since the shape was placed; then takes the pose's
+    /// version (which brings the world matrix up to date), and <see cref="BuildPlacedShape"/> places it.
+    /// </summary>
+    internal bool ShapeStale()
+    {
         var t = _shapeTransform;
-        if (t is not null && t.Version == _shapeVersion && !SizeChanged()) return;
+        if (t is not null && t.Version == _shapeVersion && !SizeChanged()) return false;
         t = transform;
         _shapeVersion = t.Version;
         _shapeTransform = t;
-        shapeValid = BuildShape(t, out shape);
+        return true;
     }
+
+    /// <summary>
+    /// Places the shape by the pose <see cref="ShapeStale"/> took. Reads only this collider and its
+    /// up-to-date transform, so colliders can be placed side by side on several threads, as long as
+    /// <see cref="SizeUsable"/> says no warning can come of it.
+    /// </summary>
+    internal void BuildPlacedShape() => shapeValid = BuildShape(_shapeTransform!, out shape);
 
     /// <summary>Compares the size fields with the ones the current shape was built from.</summary>
     private protected abstract bool SizeChanged();
+
+    /// <summary>Whether the size fields are finite and not negative (placing the shape then warns about nothing).</summary>
+    internal abstract bool SizeUsable();
 
     /// <summary>Places the shape; false when the pose or size is unusable (non-finite).</summary>
     private protected abstract bool BuildShape(Transform t, out WorldShape s);

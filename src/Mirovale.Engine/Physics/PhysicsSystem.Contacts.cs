@@ -42,6 +42,7 @@ public sealed partial class PhysicsSystem
         if (_pairs.Length < colliderCapacity * 4) Array.Resize(ref _pairs, colliderCapacity * 4);
         _pairIndex.EnsureCapacity(colliderCapacity * 4);
         GrowSearchChunks(colliderCapacity);
+        if (_staleShapes.Length < colliderCapacity) Array.Resize(ref _staleShapes, colliderCapacity);
     }
 
     private static long Key(Collider a, Collider b) =>
@@ -112,7 +113,7 @@ public sealed partial class PhysicsSystem
     }
 
     private void Record(Collider a, Collider b, PairKind kind, Vector3 point, Vector3 normal, Vector3 relVel, float separation) =>
-        Record(a, b, kind, point, normal, relVel, separation, _pairIndex.TryGetValue(Key(a, b), out int pi) ? pi : -1);
+        Record(a, b, kind, point, normal, relVel, separation, PairSlot(a, b));
 
     /// <param name="pi">The pair's slot in <see cref="_pairs"/>, or -1 when the two were not touching.</param>
     private void Record(Collider a, Collider b, PairKind kind, Vector3 point, Vector3 normal, Vector3 relVel, float separation, int pi)
@@ -134,7 +135,7 @@ public sealed partial class PhysicsSystem
         {
             if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
             _pairs[_pairCount] = new Pair { A = a, B = b, Kind = kind, LastStep = _step };
-            _pairIndex.Set(Key(a, b), _pairCount++);
+            SetPairSlot(a, b, _pairCount++);
         }
         AddEvent(ref _enters, ref _enterCount, a, b, kind == PairKind.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter,
             point, normal, relVel, separation);
@@ -172,14 +173,51 @@ public sealed partial class PhysicsSystem
 
     private void RemovePairAt(int i)
     {
-        _pairIndex.Remove(Key(_pairs[i].A, _pairs[i].B));
+        var a = _pairs[i].A;
+        var b = _pairs[i].B;
+        long key = Key(a, b);
+        if (_pairIndex.Remove(key))
+        {
+            a.hints.Removed(key);
+            b.hints.Removed(key);
+        }
         int last = --_pairCount;
         if (i != last)
         {
             _pairs[i] = _pairs[last];
-            _pairIndex.Set(Key(_pairs[i].A, _pairs[i].B), i);
+            SetPairSlot(_pairs[i].A, _pairs[i].B, i);
         }
         _pairs[last] = default;
+    }
+
+    /// <summary>Points the pair map, and both colliders' copies of it, at the pair's slot.</summary>
+    private void SetPairSlot(Collider a, Collider b, int slot)
+    {
+        long key = Key(a, b);
+        if (_pairIndex.Set(key, slot))
+        {
+            a.hints.Added(key, slot);
+            b.hints.Added(key, slot);
+        }
+        else
+        {
+            a.hints.Moved(key, slot);
+            b.hints.Moved(key, slot);
+        }
+    }
+
+    /// <summary>
+    /// The pair's slot, or -1 when the two are not touching: what the pair map holds for their key,
+    /// read from the colliders' copies when they have it all. Reads only, so the search's threads may ask.
+    /// </summary>
+    private int PairSlot(Collider a, Collider b)
+    {
+        long key = Key(a, b);
+        if (a.hints.TryFind(key, out int slot)) return slot;
+        if (a.hints.Complete) return -1;
+        if (b.hints.TryFind(key, out slot)) return slot;
+        if (b.hints.Complete) return -1;
+        return _pairIndex.TryGetValue(key, out slot) ? slot : -1;
     }
 
     private void Dispatch()

@@ -16,19 +16,21 @@ public sealed partial class PhysicsSystem
     // their copies are not trusted.)
     private struct Entry
     {
-        public int Collider, Cx, Cz, Next;
+        public int Collider, Cx, Cz;
         public float MinX, MaxX, MinZ, MaxZ;
         public bool Moves;
     }
 
     private Entry[] _entries = new Entry[1024];
+    private int[] _entryBucket = new int[1024];
     private int _entryCount;
-    // The entries again, bucket by bucket in chain order: bucket u owns _inBuckets[_bucketStart[u].._bucketStart[u + 1]).
+    // The entries again, bucket by bucket: bucket u (in the order buckets were first met) owns
+    // _inBuckets[_bucketStart[u].._bucketStart[u + 1]), its entries newest first.
     private Entry[] _inBuckets = new Entry[1024];
     private int[] _bucketStart = new int[2049];
-    private int[] _bucketHead = new int[2048];
+    private int[] _bucketFill = new int[2049];
+    private int[] _bucketOrdinal = new int[2048];
     private int[] _bucketStamp = new int[2048];
-    private int[] _usedBuckets = new int[2048];
     private int _usedCount;
     private int _buildStamp;
     private int[] _large = new int[16];
@@ -44,7 +46,7 @@ public sealed partial class PhysicsSystem
         return (int)c;
     }
 
-    private int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (uint)(_bucketHead.Length - 1));
+    private int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (uint)(_bucketStamp.Length - 1));
 
     private void BuildGrid()
     {
@@ -82,14 +84,15 @@ public sealed partial class PhysicsSystem
                     e.Moves = px.Moves;
                 }
         }
-        int want = _bucketHead.Length;
+        int want = _bucketStamp.Length;
         while (want < _entryCount * 2) want *= 2;
-        if (want != _bucketHead.Length)
+        if (want != _bucketStamp.Length)
         {
-            _bucketHead = new int[want];
             _bucketStamp = new int[want];
-            _usedBuckets = new int[want];
+            _bucketOrdinal = new int[want];
         }
+        if (_entryBucket.Length < _entries.Length) _entryBucket = new int[_entries.Length];
+        // Count the entries of each bucket, numbering buckets as they are first met ...
         _buildStamp++;
         _usedCount = 0;
         for (int e = 0; e < _entryCount; e++)
@@ -99,21 +102,29 @@ public sealed partial class PhysicsSystem
             if (_bucketStamp[b] != _buildStamp)
             {
                 _bucketStamp[b] = _buildStamp;
-                _bucketHead[b] = -1;
-                _usedBuckets[_usedCount++] = b;
+                if (_usedCount + 1 >= _bucketStart.Length)
+                {
+                    Array.Resize(ref _bucketStart, _bucketStart.Length * 2);
+                    Array.Resize(ref _bucketFill, _bucketStart.Length);
+                }
+                _bucketOrdinal[b] = _usedCount;
+                _bucketFill[_usedCount++] = 0;
             }
-            entry.Next = _bucketHead[b];
-            _bucketHead[b] = e;
+            int u = _bucketOrdinal[b];
+            _entryBucket[e] = u;
+            _bucketFill[u]++;
         }
-        if (_inBuckets.Length < _entryCount) _inBuckets = new Entry[_entries.Length];
-        if (_bucketStart.Length < _usedCount + 1) _bucketStart = new int[_usedBuckets.Length + 1];
+        // ... then lay them out bucket by bucket, newest first within a bucket.
         int w = 0;
         for (int u = 0; u < _usedCount; u++)
         {
             _bucketStart[u] = w;
-            for (int e = _bucketHead[_usedBuckets[u]]; e >= 0; e = _entries[e].Next) _inBuckets[w++] = _entries[e];
+            w += _bucketFill[u];
+            _bucketFill[u] = _bucketStart[u];
         }
         _bucketStart[_usedCount] = w;
+        if (_inBuckets.Length < _entryCount) _inBuckets = new Entry[_entries.Length];
+        for (int e = _entryCount - 1; e >= 0; e--) _inBuckets[_bucketFill[_entryBucket[e]]++] = _entries[e];
     }
 
     /// <summary>
@@ -148,9 +159,10 @@ public sealed partial class PhysicsSystem
             {
                 int b = Bucket(x, z);
                 if (_bucketStamp[b] != _buildStamp) continue;
-                for (int e = _bucketHead[b]; e >= 0; e = _entries[e].Next)
+                int u = _bucketOrdinal[b];
+                for (int k = _bucketStart[u], end = _bucketStart[u + 1]; k < end; k++)
                 {
-                    ref var entry = ref _entries[e];
+                    ref var entry = ref _inBuckets[k];
                     if (entry.Cx != x || entry.Cz != z) continue;
                     int s = entry.Collider;
                     var c = colliders[s];

@@ -29,8 +29,10 @@ public sealed partial class PhysicsSystem
 
     /// <summary>Slots a large collider's row is cut into, so its parts spread over the threads.</summary>
     private const int LargeRowPart = 256;
-    /// <summary>What a part of a large row costs against a bucket's pair steps: each slot there is a box test, most an exact test too.</summary>
-    private const int LargeRowCost = LargeRowPart * 12;
+    // Rough costs in steps of the bucket walk's inner loop, for cutting the search into even chunks:
+    // an entry in a crowd has two or three exact tests to make, a slot in a large row one.
+    private const int EntryCost = 80;
+    private const int LargeRowCost = LargeRowPart * 40;
 
     /// <summary>A run of parts searched by one thread, with what it found in search order.</summary>
     private sealed class SearchChunk
@@ -64,8 +66,9 @@ public sealed partial class PhysicsSystem
     /// <summary>Room for what the search finds, grown with the colliders rather than in the middle of a battle.</summary>
     private void GrowSearchChunks(int colliderCapacity)
     {
+        // More chunks than threads, so a thread that finishes early takes another.
         int threads = World.Workers.Threads;
-        int want = threads == 1 ? 1 : Math.Min(threads * 2, 32);
+        int want = threads == 1 ? 1 : Math.Min(threads * 4, 32);
         if (_chunks.Length < want)
         {
             int old = _chunks.Length;
@@ -74,7 +77,7 @@ public sealed partial class PhysicsSystem
         }
         // A crowded battle finds two or three touching pairs a collider (a large collider's row one a
         // slot), not quite evenly spread over the chunks; more grows on demand.
-        int room = Math.Max(1024, colliderCapacity * 4 / want);
+        int room = Math.Max(1024, colliderCapacity * 8 / want);
         foreach (var chunk in _chunks)
             if (chunk.Found.Length < room) chunk.Found = new Found[room];
     }
@@ -111,7 +114,7 @@ public sealed partial class PhysicsSystem
         LastCandidatePairs = _candidates;
     }
 
-    /// <summary>Splits the parts into runs of about equal work (a bucket costs about the square of its entries).</summary>
+    /// <summary>Splits the parts into runs of about equal work.</summary>
     private void CutIntoChunks(int parts)
     {
         int chunks = Math.Min(_chunks.Length, Math.Max(1, parts));
@@ -138,7 +141,7 @@ public sealed partial class PhysicsSystem
     private long PartCost(int bucket)
     {
         long k = _bucketStart[bucket + 1] - _bucketStart[bucket];
-        return k * (k + 1) / 2;
+        return k * (k + 1) / 2 + k * EntryCost;
     }
 
     private void SearchChunkOf(SearchChunk chunk)
@@ -226,7 +229,7 @@ public sealed partial class PhysicsSystem
         var a = colliders[sa]!;
         var b = colliders[sb]!;
         if (!ShapeMath.Overlap(a.shape, b.shape)) return false;
-        if (_pairIndex.TryGetValue(Key(a, b), out int pi)) pair = pi;
+        pair = PairSlot(a, b);
         return true;
     }
 }

@@ -21,6 +21,10 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>Per-slot copy of what the pair search reads, packed for the cache.</summary>
     private Proxy[] _proxies = new Proxy[256];
     private readonly SlotList<Rigidbody> _bodies = new(64);
+    // Per-step scratch: the dynamic bodies in slot order, and whether any body has a move pending.
+    private Rigidbody[] _dynamic = new Rigidbody[64];
+    private int _dynamicCount;
+    private bool _movesPending;
     private int _nextColliderId;
     /// <summary>Bumped when a body joins or leaves; colliders look their body up again.</summary>
     internal int bodyEpoch;
@@ -100,6 +104,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         c.slot = colliders.Add(c);
         c.id = ++_nextColliderId;
+        c.hints.Reset();
         if (_proxies.Length < colliders.Capacity)
         {
             // The contact lists grow with the colliders, when objects are made, rather than in the
@@ -119,6 +124,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     internal void AddBody(Rigidbody b)
     {
         b.slot = _bodies.Add(b);
+        if (_dynamic.Length < _bodies.Capacity) Array.Resize(ref _dynamic, _bodies.Capacity);
         bodyEpoch++;
     }
 
@@ -143,7 +149,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         _step++;
         Compact();
         var moving = Prepare();
-        ApplyMoves(dt);
+        if (_movesPending) ApplyMoves(dt);
         if (moving != Movers.None)
         {
             // The sweeps look solids up in the grid; bodies with triggers only do not sweep.
@@ -161,18 +167,34 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>Links colliders to their bodies and refreshes placed shapes. Tells whether any body is dynamic, and whether one has a solid collider.</summary>
     private Movers Prepare()
     {
+        // One walk over the bodies: unlink them, note the dynamic ones (in slot order, the order they
+        // are integrated in) and whether any has a move pending; a kinematic body with none stands still.
+        _dynamicCount = 0;
+        _movesPending = false;
         for (int i = 0; i < _bodies.SlotCount; i++)
         {
             var b = _bodies[i]!;
             b.firstCollider = -1;
             b.hasSolid = false;
+            bool moves = b.hasMovePosition || b.hasMoveRotation;
+            _movesPending |= moves;
+            if (!b.isKinematic) _dynamic[_dynamicCount++] = b;
+            else if (!moves) b.kinematicVelocity = Vector3.Zero;
         }
+        bool sweeping = false;
         int epoch = bodyEpoch;
         for (int i = 0; i < colliders.SlotCount; i++)
         {
             var c = colliders[i]!;
             var b = c.ResolveBody(epoch);
-            c.RefreshShape();
+            ref var px = ref _proxies[i];
+            if (c.ShapeStale()) NoteStaleShape(i);
+            else
+            {
+                px.Valid = c.shapeValid;
+                px.Min = c.shape.Min;
+                px.Max = c.shape.Max;
+            }
             int layer = c.gameObject.layer;
             if ((uint)layer > 31)
             {
@@ -180,31 +202,24 @@ public sealed partial class PhysicsSystem : WorldSystem
                 layer = 0;
             }
             c.layerIndex = layer;
-            ref var px = ref _proxies[i];
             px.Body = b;
             px.Layer = layer;
             px.Trigger = c.isTrigger;
             px.Dynamic = b is { isKinematic: false };
-            px.Valid = c.shapeValid;
-            px.Min = c.shape.Min;
-            px.Max = c.shape.Max;
             if (b is not null)
             {
                 c.nextInBody = b.firstCollider;
                 b.firstCollider = i;
-                if (!c.isTrigger) b.hasSolid = true;
+                if (!c.isTrigger)
+                {
+                    b.hasSolid = true;
+                    sweeping |= !b.isKinematic;
+                }
             }
             else c.nextInBody = -1;
         }
-        var moving = Movers.None;
-        for (int i = 0; i < _bodies.SlotCount; i++)
-        {
-            var b = _bodies[i]!;
-            if (b.isKinematic) continue;
-            moving = Movers.Dynamic;
-            if (b.hasSolid) return Movers.Sweeping;
-        }
-        return moving;
+        PlaceStaleShapes();
+        return sweeping ? Movers.Sweeping : _dynamicCount > 0 ? Movers.Dynamic : Movers.None;
     }
 
     /// <summary>Pending <see cref="Rigidbody.MovePosition"/> / <see cref="Rigidbody.MoveRotation"/> calls.</summary>
@@ -241,10 +256,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         {
             var c = colliders[ci]!;
             c.RefreshShape();
-            ref var px = ref _proxies[ci];
-            px.Valid = c.shapeValid;
-            px.Min = c.shape.Min;
-            px.Max = c.shape.Max;
+            CopyShape(ci, c);
         }
     }
 
@@ -252,10 +264,9 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     private void IntegrateDynamic(float dt)
     {
-        for (int i = 0; i < _bodies.SlotCount; i++)
+        for (int i = 0; i < _dynamicCount; i++)
         {
-            var b = _bodies[i]!;
-            if (b.isKinematic) continue;
+            var b = _dynamic[i];
             var v = b.velocity;
             var a = b.accelerationSum + b.forceSum / b.mass;
             if (b.useGravity) a += _gravity;
@@ -293,6 +304,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             if (move != Vector3.Zero) MoveBody(b, move);
             b.SetVelocityRaw(vNew);
         }
+        Array.Clear(_dynamic, 0, _dynamicCount);
     }
 
     private void MoveBody(Rigidbody b, Vector3 delta)

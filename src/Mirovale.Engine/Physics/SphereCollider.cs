@@ -13,6 +13,8 @@ public sealed class SphereCollider : Collider
 
     private protected override bool SizeChanged() => center != _builtCenter || radius != _builtRadius;
 
+    internal override bool SizeUsable() => MathUtil.IsFinite(center) && float.IsFinite(radius) && radius >= 0;
+
     private protected override bool BuildShape(Transform t, out WorldShape s)
     {
         _builtCenter = center;

@@ -21,6 +21,13 @@ public sealed class EventSink : MonoBehaviour
     public void SwitchOff() { calls.Add("SwitchOff"); GetComponent<Animator>()!.enabled = false; }
 }
 
+/// <summary>Receives a strike whose operation no other test calls, so its first call is this type's first.</summary>
+public sealed class FirstStrike : MonoBehaviour
+{
+    public int strikes;
+    public void EventFirstStrike() => strikes++;
+}
+
 public class AnimatorTests
 {
     private static readonly AnimatorController Boss = AnimatorController.Create("Boss")
@@ -52,6 +59,28 @@ public class AnimatorTests
         var animator = go.AddComponent<Animator>();
         animator.controller = controller;
         return (host, animator, sink);
+    }
+
+    [Fact]
+    public void The_operations_a_clip_calls_are_bound_when_the_copy_is_made_so_the_first_event_allocates_nothing()
+    {
+        var controller = AnimatorController.Create("Strike")
+            .State("Strike", 1f, loop: true).Event(0.5f, "EventFirstStrike")
+            .Build();
+        using var host = new GameHost { FrameTime = 0.125f };
+        var template = new GameObject("striker");
+        template.SetActive(false);
+        template.AddComponent<FirstStrike>();
+        template.AddComponent<Animator>().controller = controller;
+        var copy = Objects.Instantiate(template);
+        copy.SetActive(true);
+        var striker = copy.GetComponent<FirstStrike>()!;
+        host.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(2); // the clip passes its middle: the first strike
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, striker.strikes);
+        Assert.Equal(0, spent);
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class Ranger : Human
         if (keep && _shotsKept == 0)
         {
             _shotsKept = ProjectilePool.ShotsOut(bullet, agrabilityBase);
-            pool.Reserve(bullet, _shotsKept);
+            pool.Reserve(bullet, _shotsKept, GameManager.Instance?.PoolSpawn);
         }
         else if (!keep && _shotsKept > 0)
         {

@@ -123,8 +123,12 @@ public sealed class ProjectilePool : WorldSystem
         return Math.Clamp((int)MathF.Ceiling(stay / every), 1, 64);
     }
 
-    /// <summary>A shooter that can have <paramref name="shots"/> of the template out at once joins the battle: the pool makes copies ahead to match.</summary>
-    public void Reserve(Bullet template, int shots)
+    /// <summary>
+    /// A shooter that can have <paramref name="shots"/> of the template out at once joins the battle:
+    /// the pool makes copies ahead to match, and makes room for them among the children of
+    /// <paramref name="container"/>, where its shots fly and rest.
+    /// </summary>
+    public void Reserve(Bullet template, int shots, Transform? container = null)
     {
         if (shots <= 0) return;
         var stock = StockOf(template);
@@ -134,6 +138,7 @@ public sealed class ProjectilePool : WorldSystem
         FreeOf(template).EnsureCapacity(stock.Wanted);
         _leavingNow.EnsureCapacity(_reservedInAll);
         _leavingLater.EnsureCapacity(_reservedInAll);
+        container?.EnsureChildCapacity(container.childCount + _reservedInAll);
         if (!_short.Contains(template)) _short.Add(template);
     }
 

@@ -51,6 +51,9 @@ public sealed partial class World
     }
 
     /// <summary>Fills <paramref name="into"/> with the active objects with the tag, in creation order (no allocation).</summary>
+    // Called a few times a second over thousands of soldiers: compiled optimised at once, so a big
+    // battle does not stall on replacing its first quick version in the middle of the loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void FindGameObjectsWithTag(string tag, List<GameObject> into)
     {
         if (tag == UntaggedTag)

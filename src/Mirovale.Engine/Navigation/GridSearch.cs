@@ -90,6 +90,9 @@ internal sealed class GridSearch
     }
 
     /// <summary>Expands cells until the search ends or <paramref name="budget"/> runs out (it is reduced by the work done).</summary>
+    // Runs only when a path is asked for, with long loops: compiled optimised at once, so the first
+    // searches of a big battle do not stall on replacing a quick version mid-loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public Status Run(ref int budget)
     {
         if (State != Status.Running) return State;

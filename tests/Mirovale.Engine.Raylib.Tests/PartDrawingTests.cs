@@ -92,4 +92,30 @@ public class PartDrawingTests
             Assert.True(diff < 0.5, $"the mirrored box looks as the plain one (mean difference {diff:0.00})");
         });
     }
+
+    [DisplayFact]
+    public void A_mesh_with_more_triangles_than_a_buffer_holds_is_still_drawn()
+    {
+        WindowThread.Run(() =>
+        {
+            // One big yellow triangle listed 70,000 times: more indices than one buffer takes.
+            void Sheet(World world)
+            {
+                const int copies = 70_000;
+                var tris = new ushort[copies * 3];
+                for (int i = 0; i < copies; i++) { tris[i * 3] = 0; tris[i * 3 + 1] = 2; tris[i * 3 + 2] = 1; }
+                var up = Vector3.UnitY;
+                var mesh = new Mesh("sheet", [new(-4, 0.1f, -4), new(0, 0.1f, 4), new(4, 0.1f, -4)], [up, up, up], [default, default, default], tris);
+                var go = new GameObject("Sheet");
+                var r = go.AddComponent<MeshRenderer>();
+                r.model = Model.FromMesh("Sheet", mesh, new Color(0.95f, 0.85f, 0.1f));
+                r.castShadows = false;
+            }
+            var merged = Draw(Layout.TestScene, PartDrawing.Merged, out _, Sheet);
+            var perPart = Draw(Layout.TestScene, PartDrawing.PerPart, out _, Sheet);
+            var without = Draw(Layout.TestScene, PartDrawing.Merged, out _);
+            Assert.True(merged.MeanDifference(perPart) < 1.0, $"pictures match (mean difference {merged.MeanDifference(perPart):0.00})");
+            Assert.True(merged.MeanDifference(without) > 2.0, $"the sheet is drawn (mean difference from the scene without it {merged.MeanDifference(without):0.00})");
+        });
+    }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Mirovale.Engine;
 using Mirovale.Engine.Raylib;
+using Mirovale.Engine.Raylib.Rendering;
 using Mirovale.Engine.UI;
 using Mirovale.Testing;
 
@@ -10,7 +11,8 @@ namespace Mirovale.Bench.Suites;
 /// <summary>
 /// Frames per second drawing crowds of low-poly units (four parts each, walking) with the interface
 /// on top, in the default 540 x 960 window under whatever GL the display offers (Xvfb: software),
-/// instanced against one draw call per part; and the cost of building the frame's render list.
+/// with the parts merged on the CPU (the default), instanced per mesh and one draw call per part; and
+/// the cost of building the frame's render list.
 /// </summary>
 public sealed class DrawSuite : IBenchSuite
 {
@@ -22,6 +24,7 @@ public sealed class DrawSuite : IBenchSuite
         {
             foreach (int n in Counts)
             {
+                yield return $"draw.units.{n}.merged.fps";
                 yield return $"draw.units.{n}.instanced.fps";
                 yield return $"draw.units.{n}.per_part.fps";
             }
@@ -105,23 +108,24 @@ public sealed class DrawSuite : IBenchSuite
             return;
         }
         foreach (int n in Counts)
-            foreach (bool instanced in new[] { true, false })
+            foreach (var drawing in new[] { PartDrawing.Merged, PartDrawing.Instanced, PartDrawing.PerPart })
             {
-                string name = $"draw.units.{n}.{(instanced ? "instanced" : "per_part")}.fps";
+                string mode = drawing switch { PartDrawing.Merged => "merged", PartDrawing.Instanced => "instanced", _ => "per_part" };
+                string name = $"draw.units.{n}.{mode}.fps";
                 if (!report.Wants(name)) continue;
                 using var game = new GameHost();
                 BuildField(game.World, n);
                 using var host = DesktopHost.TryOpen(game.World, new DesktopOptions { Audio = false, Unthrottled = true }, out var error);
                 if (host is null) { Console.Error.WriteLine($"{name}: skipped, {error}"); return; }
-                host.Instanced = instanced;
+                host.PartDrawing = drawing;
                 var list = new UiDrawList();
                 host.Interface = () => Panel(list);
                 for (int i = 0; i < 20; i++) host.Frame();
-                int frames = n >= 3000 && !instanced ? 40 : 120;
+                int frames = n >= 3000 && drawing == PartDrawing.PerPart ? 40 : 120;
                 var sw = Stopwatch.StartNew();
                 for (int i = 0; i < frames; i++) host.Frame();
                 report.Add(name, frames / sw.Elapsed.TotalSeconds, "fps");
-                if (n == 1000 && instanced)
+                if (n == 1000 && drawing == PartDrawing.Merged)
                 {
                     report.Add("draw.units.1000.triangles", game.World.GetSystem<RenderSystem>().Frame[0].TriangleCount, "triangles");
                     report.Add("draw.frame.1000.alloc_bytes", BenchReport.MeasureBytes(10, 60, () => host.Frame()), "bytes/frame");

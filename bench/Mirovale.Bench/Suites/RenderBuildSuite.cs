@@ -28,6 +28,8 @@ public sealed class RenderBuildSuite : IBenchSuite
             var sys = battle.World.GetSystem<RenderSystem>();
             host.Step(March);
             for (int i = 0; i < 30; i++) { host.Step(); sys.Build(); }
+            // Long enough for the runtime to have optimised the build, as in a game running for minutes.
+            BenchReport.WarmUp(300, sys.Build);
             double total = 0;
             int units = 0;
             for (int i = 0; i < Frames; i++)

@@ -7,11 +7,13 @@ namespace Mirovale.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Model parts placed on the CPU into a few shared vertex buffers and drawn with one call per buffer.
-/// A software GL pays for every instance of an instanced call about as much as for a small call of
-/// its own (its vertex stage runs once per instance), so a thousand units drawn as a thousand
-/// instances per mesh cost far more than the same vertices handed over in one piece. Things to be
-/// aware of:
-/// - A buffer holds at most 65,535 vertices (16-bit indices); more parts open the next buffer.
+/// A software GL runs a draw's vertex stage and triangle set-up on the calling thread, and an
+/// instanced call repeats its per-draw work for every instance, so a thousand units drawn as
+/// instances per mesh cost more than the same corners handed over in one piece; each triangle that
+/// faces the eye then costs about as much again, so squares stand in for shadow discs. Things to
+/// be aware of:
+/// - A buffer holds at most 65,535 vertices (16-bit indices); more parts open the next buffer. A
+///   mesh that does not fit one buffer on its own (<see cref="Fits"/>) is drawn another way.
 /// - Buffers are reused from frame to frame and are not rewritten within a frame, so a frame still
 ///   being rasterised is never waited for: <see cref="BeginFrame"/> starts again at the first buffer.
 /// - A vertex is 20 bytes: position, a direction as four signed bytes (the normal for lit parts,
@@ -23,6 +25,9 @@ internal sealed unsafe class MergedParts : IDisposable
     private const int MaxVertices = EngineMesh.MaxVertices;
     private const int MaxIndices = MaxVertices * 3;
     private const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlFloat = 0x1406;
+
+    /// <summary>Whether one copy of the mesh fits a buffer (any mesh of up to 65,535 corners does unless its corners are shared by very many triangles).</summary>
+    public static bool Fits(EngineMesh mesh) => mesh.triangles.Length <= MaxIndices;
 
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
     private struct Vertex
@@ -91,7 +96,13 @@ internal sealed unsafe class MergedParts : IDisposable
             var tint = new Color(m.M14, m.M24, m.M34, m.M44);
             uint packedTint = PackColor(tint);
             bool mirrored = Determinant3(m) < 0f;
-            int stamp = ++_stamp;
+            if (++_stamp == int.MaxValue)
+            {
+                // Hours of play: start the stamps again rather than let an old one match.
+                Array.Clear(slotStamp);
+                _stamp = 1;
+            }
+            int stamp = _stamp;
             for (int t = 0; t < tris.Length; t += 3)
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];

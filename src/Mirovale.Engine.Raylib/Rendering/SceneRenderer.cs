@@ -205,11 +205,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int before = _merged.DrawCalls;
         var batches = v.Batches;
         var eye = new MergedParts.Eye(v.CameraPosition, v.CameraForward, v.Camera?.orthographic ?? false);
+        bool anyTooBig = false;
         for (int b = 0; b < batches.Count; b++)
-            if (batches[b].Count > 0) _merged.AddLit(batches[b].Mesh, batches[b].Span, eye);
+        {
+            var batch = batches[b];
+            if (batch.Count == 0) continue;
+            if (MergedParts.Fits(batch.Mesh)) _merged.AddLit(batch.Mesh, batch.Span, eye);
+            else anyTooBig = true;
+        }
         _merged.Flush();
         Rlgl.DisableShader();
         DrawCalls += _merged.DrawCalls - before;
+        if (!anyTooBig) return;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            if (batch.Count == 0 || MergedParts.Fits(batch.Mesh)) continue;
+            fixed (Matrix4x4* p = batch.Instances) DrawMeshInstanced(_meshes.Get(batch.Mesh), _instancedMat, p, batch.Count);
+            DrawCalls++;
+        }
     }
 
     private void DrawShadows(RenderView v)

@@ -7,6 +7,12 @@ public interface IRangeWork
     void Run(int from, int to);
 }
 
+/// <summary>Range work that calls an operation, made once (a field holding it) so handing it out allocates nothing.</summary>
+public sealed class RangeWork(Action<int, int> run) : IRangeWork
+{
+    public void Run(int from, int to) => run(from, to);
+}
+
 /// <summary>
 /// A few worker threads that split an index range between them and the calling thread.
 /// Only for work whose result cannot depend on how the range is split: each index reads shared

@@ -211,14 +211,7 @@ internal sealed partial class NavCrowd
             Move(a, ref s, g, k);
             _spos[k] = s.pos;
             _cweight[k] = Weight(k);
-            if (a.updateRotation && s.vel.LengthSquared() >= 0.01f)
-            {
-                var want = MathUtil.LookRotation(new Vector3(s.vel.X, 0, s.vel.Y));
-                var now = _crot[k];
-                var next = MathUtil.RotateTowards(now, want, Sane(a.angularSpeed, 0f) * _dt);
-                _cturn[k] = next;
-                _cturns[k] = MathUtil.Angle(now, next) > 0.01f;
-            }
+            if (a.updateRotation && s.vel.LengthSquared() >= 0.01f) _cturns[k] = TurnFrom(a, in s, _crot[k], _dt, out _cturn[k]);
         }
     }
 
@@ -293,11 +286,6 @@ internal sealed partial class NavCrowd
             if ((FlagsSeen(k, j) & Rests) == 0 || _cvel[j] != Vector2.Zero) return true;
         }
         return false;
-    }
-
-    private sealed class RangeWork(Action<int, int> run) : IRangeWork
-    {
-        public void Run(int from, int to) => run(from, to);
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxDelta)
@@ -418,10 +406,14 @@ internal sealed partial class NavCrowd
     {
         if (s.vel.LengthSquared() < 0.01f) return;
         var t = a.transform;
+        if (TurnFrom(a, in s, t.rotation, dt, out var next)) t.rotation = next;
+    }
+
+    /// <summary>The rotation one step turns the agent to from <paramref name="now"/>, towards where it walks; false when the turn is too small to take.</summary>
+    private static bool TurnFrom(NavMeshAgent a, in NavAgentState s, Quaternion now, float dt, out Quaternion next)
+    {
         var want = MathUtil.LookRotation(new Vector3(s.vel.X, 0, s.vel.Y));
-        var now = t.rotation;
-        float step = Sane(a.angularSpeed, 0f) * dt;
-        var next = MathUtil.RotateTowards(now, want, step);
-        if (MathUtil.Angle(now, next) > 0.01f) t.rotation = next;
+        next = MathUtil.RotateTowards(now, want, Sane(a.angularSpeed, 0f) * dt);
+        return MathUtil.Angle(now, next) > 0.01f;
     }
 }

@@ -36,23 +36,13 @@ public sealed class GateBattle : IDisposable
     /// <summary>Boots the game and starts gate level <paramref name="level"/>; returns at the start prompt (touch it with <see cref="Begin"/>).</summary>
     public static GateBattle Open(int level, int seed = 12345, Action<PlayerData>? profile = null)
     {
-        var clock = new DateTime(2025, 2, 5, 10, 0, 0);
-        var host = new GameHost(seed: seed, clock: () => clock);
-        try
+        return GameBoot.Start(seed, profile, host =>
         {
-            host.Boot(MirovaleGame.Register);
-            if (profile is not null && GameManager.Instance is { } manager) profile(manager.PlayerData);
             var start = DeveloperLevel.Begin(host.World, level, gate: true);
-            if (!host.StepUntil(() => start.Ready && GamePlayGateMode.Instance?.mapController?.currentMap is not null, maxFrames: 900))
-                throw new InvalidOperationException("the gate map did not load: " + string.Join(" | ", host.LogLines.Select(l => l.Message).TakeLast(5)));
+            GameBoot.StepUntil(host, () => start.Ready && GamePlayGateMode.Instance?.mapController?.currentMap is not null, maxFrames: 900, "the gate map did not load");
             host.Step(2);
             return new GateBattle(host, level);
-        }
-        catch
-        {
-            host.Dispose();
-            throw;
-        }
+        });
     }
 
     /// <summary>Boots, starts the map and plays on to the fight: the start prompt touched, the countdown over.</summary>

@@ -27,22 +27,12 @@ public sealed class LevelBattle : IDisposable
     public static LevelBattle Start(int level, string army, int seed = 12345, Action<PlayerData>? profile = null)
     {
         var rows = DeveloperLevel.ParseArmy(army, out var error) ?? throw new ArgumentException(error, nameof(army));
-        var clock = new DateTime(2025, 2, 5, 10, 0, 0);
-        var host = new GameHost(seed: seed, clock: () => clock);
-        try
+        return GameBoot.Start(seed, profile, host =>
         {
-            host.Boot(MirovaleGame.Register);
-            if (profile is not null && GameManager.Instance is { } manager) profile(manager.PlayerData);
             var start = DeveloperLevel.Begin(host.World, level, rows);
-            if (!host.StepUntil(() => start.Ready && GameManager.GameMode == GameMode.Combat, maxFrames: 900))
-                throw new InvalidOperationException("the level did not reach combat: " + string.Join(" | ", host.LogLines.Select(l => l.Message).TakeLast(5)));
+            GameBoot.StepUntil(host, () => start.Ready && GameManager.GameMode == GameMode.Combat, maxFrames: 900, "the level did not reach combat");
             return new LevelBattle(host, level);
-        }
-        catch
-        {
-            host.Dispose();
-            throw;
-        }
+        });
     }
 
     /// <summary>Units of a side on the field.</summary>

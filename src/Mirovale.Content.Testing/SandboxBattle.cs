@@ -25,21 +25,12 @@ public sealed class SandboxBattle : IDisposable
     public static SandboxBattle Start(string setup, int seed = 12345, int? simulationThreads = null)
     {
         var parsed = SandboxSetup.Parse(setup, out var error) ?? throw new ArgumentException(error, nameof(setup));
-        var clock = new DateTime(2025, 2, 5, 10, 0, 0);
-        var host = new GameHost(seed: seed, clock: () => clock, simulationThreads: simulationThreads);
-        try
+        return GameBoot.Start(seed, profile: null, host =>
         {
-            host.Boot(MirovaleGame.Register);
             var battle = BattleSandbox.Begin(host.World, parsed);
-            if (!host.StepUntil(() => battle.Ready, maxFrames: 600))
-                throw new InvalidOperationException("the sandbox battle did not start: " + string.Join(" | ", host.LogLines.Select(l => l.Message).TakeLast(5)));
+            GameBoot.StepUntil(host, () => battle.Ready, maxFrames: 600, "the sandbox battle did not start");
             return new SandboxBattle(host, battle);
-        }
-        catch
-        {
-            host.Dispose();
-            throw;
-        }
+        }, simulationThreads);
     }
 
     public World World => Host.World;

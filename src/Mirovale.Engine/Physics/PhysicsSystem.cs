@@ -192,20 +192,12 @@ public sealed partial class PhysicsSystem : WorldSystem
             var c = colliders[i]!;
             var b = c.ResolveBody(epoch);
             ref var px = ref _proxies[i];
-            if (c.ShapeStale())
-            {
-                if (spread) NoteStaleShape(i);
-                else
-                {
-                    c.BuildPlacedShape();
-                    CopyShape(i, c);
-                }
-            }
+            bool stale = c.ShapeStale();
+            if (stale && spread) NoteStaleShape(i);
             else
             {
-                px.Valid = c.shapeValid;
-                px.Min = c.shape.Min;
-                px.Max = c.shape.Max;
+                if (stale) c.BuildPlacedShape();
+                CopyShape(i, c);
             }
             int layer = c.gameObject.layer;
             if ((uint)layer > 31)

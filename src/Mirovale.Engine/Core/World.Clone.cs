@@ -79,6 +79,9 @@ public sealed partial class World
         go.transform.CopyPoseFrom(src.transform);
         map.Add(src, go);
         map.Add(src.transform, go.transform);
+        // Room for exactly what arrives, so a copy's lists do not grow (and leave garbage) on the way.
+        if (go.components.Capacity < src.components.Count) go.components.Capacity = src.components.Count;
+        if (go.transform.children.Capacity < src.transform.children.Count) go.transform.children.Capacity = src.transform.children.Count;
         foreach (var c in src.components)
         {
             if (c is Transform || c.IsDestroyed) continue;

@@ -5,14 +5,20 @@ namespace Mirovale.Engine.Rendering;
 /// - The model is shared; colours and visibility set here belong to this renderer alone (a blue
 ///   knight and a red one share one model).
 /// - Parts can be hidden one by one or by name (a boss preview hides its "lock" parts).
-/// - Each renderer has its own <see cref="material"/>; a clone gets a copy of it.
+/// - Each renderer has its own <see cref="material"/>; a clone gets a copy of it. The copy is made
+///   when it is first asked for: until then copies of a unit share their template's values, which
+///   nobody can change (a renderer whose material was handed out gives its clones a copy at once).
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
     private Model? _model;
     private Color[] _colors = [];
     private bool[] _visible = [];
-    private Material _material = new();
+    // None until asked for: the default look (a copy costs ~90 bytes and a unit has twenty renderers).
+    private Material? _material;
+    // _material is also other renderers' (their clone's template, or clones of this one), so it is
+    // copied before it is handed out; and whether it was ever handed out (then anyone may be changing it).
+    private bool _sharesMaterial, _materialHandedOut;
 
     public bool castShadows = true;
 
@@ -38,14 +44,31 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>This renderer's own material (tint, picture, texture offset).</summary>
     public Material material
     {
-        get => _material;
-        set => _material = value ?? new Material();
+        get
+        {
+            if (_material is null || _sharesMaterial)
+            {
+                _material = _material is null ? new Material() : new Material(_material);
+                _sharesMaterial = false;
+            }
+            _materialHandedOut = true;
+            return _material;
+        }
+        set
+        {
+            _material = value ?? new Material();
+            _sharesMaterial = false;
+            _materialHandedOut = true;
+        }
     }
+
+    /// <summary>The values the renderer is drawn with, without making its own material.</summary>
+    internal Material drawMaterial => _material ?? Material.Default;
 
     /// <summary>Same object as <see cref="material"/>: materials here are never shared between renderers.</summary>
     public Material sharedMaterial
     {
-        get => _material;
+        get => material;
         set => material = value;
     }
 
@@ -126,7 +149,14 @@ public sealed class MeshRenderer : Behaviour
         t._model = _model;
         t._colors = (Color[])_colors.Clone();
         t._visible = (bool[])_visible.Clone();
-        t._material = new Material(_material);
+        if (_material is null) t._material = null;
+        else if (_materialHandedOut) t._material = new Material(_material);
+        else
+        {
+            // Nobody outside holds this material: both keep it until one of them hands it out.
+            t._material = _material;
+            t._sharesMaterial = _sharesMaterial = true;
+        }
         t.castShadows = castShadows;
         return true;
     }

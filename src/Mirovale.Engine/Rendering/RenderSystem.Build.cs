@@ -76,7 +76,7 @@ public sealed partial class RenderSystem
         float radius = (model.boundsMax - model.boundsMin).Length() * 0.5f * scale;
         if (!frustum.Intersects(centre, radius)) return;
 
-        var mat = r.material;
+        var mat = r.drawMaterial;
         var colors = r.Colors;
         var visible = r.Visible;
         bool anyVisible = false;

@@ -105,6 +105,52 @@ public class RenderListTests
         Assert.Equal(6, sys.Frame[0].InstanceCount);
     }
 
+    // Who changes a material, and when: the template before cloning (through its material, or through
+    // a reference to it kept from before), the template after, one copy, or a copy of a copy.
+    public static TheoryData<string> MaterialChanges => new()
+    {
+        "template before", "kept reference after", "template after", "first copy", "second copy", "copy of copy",
+    };
+
+    [Theory]
+    [MemberData(nameof(MaterialChanges))]
+    public void Copies_sharing_a_template_material_still_each_see_only_their_own_changes(string who)
+    {
+        var (host, sys) = Scene();
+        using var _ = host;
+        var template = Spawn(Vector3.Zero);
+        Material? kept = null;
+        if (who is "template before" or "kept reference after")
+        {
+            kept = template.material;
+            kept.color = Color.red;
+        }
+        var first = host.World.Instantiate(template.gameObject).GetComponent<MeshRenderer>()!;
+        var second = host.World.Instantiate(template.gameObject).GetComponent<MeshRenderer>()!;
+        var grand = host.World.Instantiate(first.gameObject).GetComponent<MeshRenderer>()!;
+        var start = kept?.color ?? Color.white;
+        MeshRenderer[] all = [template, first, second, grand];
+        MeshRenderer? changed = who switch
+        {
+            "template after" => template, "first copy" => first, "second copy" => second, "copy of copy" => grand, _ => null,
+        };
+        if (who == "kept reference after") kept!.color = Color.green; // the template's own material: only it changes
+        else changed?.material.mainTextureOffset = new Vector2(0.25f, 0);
+
+        foreach (var r in all)
+        {
+            bool isChanged = ReferenceEquals(r, changed) || (who == "kept reference after" && ReferenceEquals(r, template));
+            var expectOffset = ReferenceEquals(r, changed) ? new Vector2(0.25f, 0) : Vector2.Zero;
+            var expectColour = who == "kept reference after" && ReferenceEquals(r, template) ? Color.green : start;
+            Assert.True(expectOffset == r.material.mainTextureOffset, $"{who}: offset of {Array.IndexOf(all, r)} (changed: {isChanged})");
+            Assert.True(expectColour == r.material.color, $"{who}: colour of {Array.IndexOf(all, r)}");
+        }
+        // Asked for, every renderer holds a material of its own.
+        Assert.Equal(all.Length, all.Select(r => r.material).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Same(template.material, template.sharedMaterial);
+        sys.Build();
+    }
+
     [Fact]
     public void Units_behind_the_camera_or_outside_its_layers_are_left_out()
     {

@@ -14,7 +14,10 @@ namespace Mirovale.Bench.Suites;
 /// in the default window from the peak on (skipped without a display). Also the bytes allocated
 /// in the play and the collections per generation (the play's worst frames, with the collections in
 /// them, go to the error stream), and the bytes one gate copy of a knight costs (copy, set-up,
-/// activation), since the play's garbage is mostly such copies.
+/// activation), since the play's garbage is mostly such copies. The play runs at the game's pace
+/// of collections (see World.CollectionPace); MIROVALE_GATE_PACE_KB=N sets another (0: the
+/// runtime's own), MIROVALE_GATE_GC=1 tells each collection (generation, bytes promoted, pause) and
+/// MIROVALE_GATE_PROFILE=1 splits the worst frames by stage and part.
 /// </summary>
 public sealed class GateSuite : IBenchSuite
 {
@@ -26,7 +29,7 @@ public sealed class GateSuite : IBenchSuite
     [
         "gate.map25.peak_units", "gate.map25.peak_player_units", "gate.map25.sim.ms", "gate.map25.sim.worst.ms",
         "gate.map25.play.seconds", "gate.map25.draw.fps", "gate.map25.alloc_mb", "gate.map25.gc.gen0", "gate.map25.gc.gen1",
-        "gate.map25.gc.gen2", "gate.copy.knight.bytes",
+        "gate.map25.gc.gen2", "gate.map25.gc.paced", "gate.map25.gc.pause.worst.ms", "gate.map25.gc.pause.total.ms", "gate.copy.knight.bytes",
     ];
 
     public void Run(BenchReport report)
@@ -46,10 +49,17 @@ public sealed class GateSuite : IBenchSuite
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
+            // The game's pace of collections unless MIROVALE_GATE_PACE_KB says otherwise (0: the runtime's own rhythm).
+            battle.World.CollectionPace = long.TryParse(Environment.GetEnvironmentVariable("MIROVALE_GATE_PACE_KB"), out var kb) ? kb << 10 : WorldOptions.GameCollectionPace;
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             int startFrame = battle.World.Time.frameCount;
-            var log = new FrameLog((int)(PlaySeconds * 60) + 600, null);
+            var prof = Environment.GetEnvironmentVariable("MIROVALE_GATE_PROFILE") is not { Length: > 0 } ? null : new FrameProfile();
+            battle.World.Profile = prof;
+            var log = new FrameLog((int)(PlaySeconds * 60) + 600, prof);
             int seen = gen0;
+            double worstPause = 0;
+            var pauseBefore = GC.GetTotalPauseDuration();
+            bool verbose = Environment.GetEnvironmentVariable("MIROVALE_GATE_GC") is { Length: > 0 };
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             log.Begin();
             battle.Play(PlaySeconds, Lanes, each: () =>
@@ -62,7 +72,8 @@ public sealed class GateSuite : IBenchSuite
                 {
                     seen = GC.CollectionCount(0);
                     var gc = GC.GetGCMemoryInfo(GCKind.Any);
-                    Console.Error.WriteLine(FormattableString.Invariant(
+                    worstPause = Math.Max(worstPause, gc.PauseDurations[0].TotalMilliseconds);
+                    if (verbose) Console.Error.WriteLine(FormattableString.Invariant(
                         $"gate.map25: frame {frames - 1}: gen{gc.Generation} collection, {gc.PromotedBytes / 1024.0 / 1024.0:0.0} MB promoted, paused {gc.PauseDurations[0].TotalMilliseconds:0.0} ms, heap {gc.HeapSizeBytes / 1024.0 / 1024.0:0.0} MB"));
                 }
                 int mine = battle.Alive(TeamType.Team1), all = mine + battle.Alive(TeamType.Team2);
@@ -81,6 +92,9 @@ public sealed class GateSuite : IBenchSuite
             report.Add("gate.map25.gc.gen0", GC.CollectionCount(0) - gen0, "collections");
             report.Add("gate.map25.gc.gen1", GC.CollectionCount(1) - gen1, "collections");
             report.Add("gate.map25.gc.gen2", GC.CollectionCount(2) - gen2, "collections");
+            report.Add("gate.map25.gc.paced", battle.World.PacedCollections, "collections");
+            report.Add("gate.map25.gc.pause.worst.ms", worstPause, "ms");
+            report.Add("gate.map25.gc.pause.total.ms", (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds, "ms");
             log.PrintWorst("gate.map25");
             Console.Error.WriteLine($"gate.map25: {(battle.Over ? "over" : "still fighting")} after {frames} frames, peak of {peak} units at frame {peakFrame}, worst frame {worstFrame}, {battle.Alive(TeamType.Team1)} of the player's standing at the end, gate level now {GameManager.Instance?.GetLevelMapGateMode()}");
         }

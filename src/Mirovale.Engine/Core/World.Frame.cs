@@ -94,6 +94,7 @@ public sealed partial class World
             profile.Lap(FrameProfile.Stage.Destroy, typeof(World), ref mark);
             profile.Frames++;
         }
+        PaceCollections();
     }
 
     // The three frame callbacks as types, so each pass is its own loop with the call bound at compile time.

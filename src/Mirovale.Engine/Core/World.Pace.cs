@@ -1,0 +1,43 @@
+namespace Mirovale.Engine;
+
+public sealed partial class World
+{
+    private long _paceMark;
+    private int _paceSeen = -1;
+
+    /// <summary>
+    /// Bytes this world's thread may allocate before the world collects the young garbage itself at
+    /// the end of a frame; 0 leaves collections to the runtime (the default; the game sets
+    /// <see cref="WorldOptions.GameCollectionPace"/>).
+    /// Why: a unit copy stays alive until its stage ends, so nearly every byte of the copies made in a
+    /// fight survives its first collection. Left to itself the runtime waits for tens of megabytes
+    /// and then copies them all at once (30-40 ms in one frame of a gate map); collected every
+    /// megabyte, each collection moves about that much (a few milliseconds). The total work and the
+    /// memory stay about the same; steady frames, which allocate nothing, never collect.
+    /// </summary>
+    public long CollectionPace { get; set; }
+
+    /// <summary>Collections the world started itself (the pace reached).</summary>
+    public int PacedCollections { get; private set; }
+
+    private void PaceCollections()
+    {
+        if (CollectionPace <= 0) return;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        int seen = GC.CollectionCount(0);
+        if (seen != _paceSeen)
+        {
+            // A collection came on its own (or this is the first paced frame): count from here.
+            _paceSeen = seen;
+            _paceMark = now;
+            return;
+        }
+        if (now - _paceMark < CollectionPace) return;
+        // Both young generations: what survives goes to the old one, so the next collection
+        // again finds only about a pace's worth of survivors.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        PacedCollections++;
+        _paceSeen = GC.CollectionCount(0);
+        _paceMark = GC.GetAllocatedBytesForCurrentThread();
+    }
+}

@@ -14,6 +14,9 @@ public sealed class MeshRenderer : Behaviour
     private Model? _model;
     private Color[] _colors = [];
     private bool[] _visible = [];
+    // The two part arrays are also other renderers' (a clone and its template share them until
+    // one of them changes a part): copied before any write. Nobody outside ever holds them.
+    private bool _sharesParts;
     // None until asked for: the default look (a copy costs ~90 bytes and a unit has twenty renderers).
     private Material? _material;
     // _material is also other renderers' (their clone's template, or clones of this one), so it is
@@ -79,7 +82,7 @@ public sealed class MeshRenderer : Behaviour
 
     public void SetPartColor(int part, Color c)
     {
-        if ((uint)part < (uint)_colors.Length) _colors[part] = c;
+        if ((uint)part < (uint)_colors.Length) OwnParts()._colors[part] = c;
         else World.Log.WarningOnce($"part-{name}-{part}", $"'{name}' has no model part {part}");
     }
 
@@ -88,16 +91,17 @@ public sealed class MeshRenderer : Behaviour
     {
         bool any = false;
         for (int i = 0; i < _colors.Length; i++)
-            if (_model!.GetPart(i).name == partName) { _colors[i] = c; any = true; }
+            if (_model!.GetPart(i).name == partName) { OwnParts()._colors[i] = c; any = true; }
         return any;
     }
 
     /// <summary>Every part in one colour.</summary>
-    public void SetAllPartColors(Color c) => Array.Fill(_colors, c);
+    public void SetAllPartColors(Color c) => Array.Fill(OwnParts()._colors, c);
 
     /// <summary>Back to the model's own colours.</summary>
     public void ResetColors()
     {
+        OwnParts();
         for (int i = 0; i < _colors.Length; i++) _colors[i] = _model!.GetPart(i).color;
     }
 
@@ -105,7 +109,7 @@ public sealed class MeshRenderer : Behaviour
 
     public void SetPartVisible(int part, bool visible)
     {
-        if ((uint)part < (uint)_visible.Length) _visible[part] = visible;
+        if ((uint)part < (uint)_visible.Length) OwnParts()._visible[part] = visible;
     }
 
     /// <summary>Shows or hides every part with this name; returns how many parts matched.</summary>
@@ -113,18 +117,31 @@ public sealed class MeshRenderer : Behaviour
     {
         int n = 0;
         for (int i = 0; i < _visible.Length; i++)
-            if (_model!.GetPart(i).name == partName) { _visible[i] = visible; n++; }
+            if (_model!.GetPart(i).name == partName) { OwnParts()._visible[i] = visible; n++; }
         return n;
     }
 
     /// <summary>Shows the parts with this name and hides the others, or the reverse.</summary>
     public void ShowOnly(string partName, bool onlyThese = true)
     {
+        OwnParts();
         for (int i = 0; i < _visible.Length; i++)
             _visible[i] = (_model!.GetPart(i).name == partName) == onlyThese;
     }
 
-    public void SetAllPartsVisible(bool visible) => Array.Fill(_visible, visible);
+    public void SetAllPartsVisible(bool visible) => Array.Fill(OwnParts()._visible, visible);
+
+    // This renderer's own part arrays, copied first if they are shared.
+    private MeshRenderer OwnParts()
+    {
+        if (_sharesParts)
+        {
+            _colors = (Color[])_colors.Clone();
+            _visible = (bool[])_visible.Clone();
+            _sharesParts = false;
+        }
+        return this;
+    }
 
     internal ReadOnlySpan<Color> Colors => _colors;
     internal ReadOnlySpan<bool> Visible => _visible;
@@ -134,6 +151,7 @@ public sealed class MeshRenderer : Behaviour
         int n = _model?.partCount ?? 0;
         _colors = new Color[n];
         _visible = new bool[n];
+        _sharesParts = false;
         for (int i = 0; i < n; i++)
         {
             _colors[i] = _model!.GetPart(i).color;
@@ -147,8 +165,10 @@ public sealed class MeshRenderer : Behaviour
     {
         var t = (MeshRenderer)target;
         t._model = _model;
-        t._colors = (Color[])_colors.Clone();
-        t._visible = (bool[])_visible.Clone();
+        // The part arrays are shared until either side changes a part (a unit's copies rarely do).
+        t._colors = _colors;
+        t._visible = _visible;
+        if (_colors.Length > 0 || _visible.Length > 0) t._sharesParts = _sharesParts = true;
         if (_material is null) t._material = null;
         else if (_materialHandedOut) t._material = new Material(_material);
         else

@@ -57,24 +57,30 @@ public sealed class GateSuite : IBenchSuite
             battle.World.Profile = prof;
             var log = new FrameLog((int)(PlaySeconds * 60) + 600, prof);
             int seen = gen0;
+            // The collections' pauses frame by frame (all of a frame's, background ones' blocking parts too).
             double worstPause = 0;
             var pauseBefore = GC.GetTotalPauseDuration();
+            var pauseLast = pauseBefore;
             bool verbose = Environment.GetEnvironmentVariable("MIROVALE_GATE_GC") is { Length: > 0 };
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             log.Begin();
             battle.Play(PlaySeconds, Lanes, each: () =>
             {
-                double ms = log.End(battle.World.Time.frameCount - startFrame);
+                int frame = battle.World.Time.frameCount - startFrame;
+                double ms = log.End(frame);
                 total += ms;
                 if (ms > worst) (worst, worstFrame) = (ms, frames);
                 frames++;
+                var pauseNow = GC.GetTotalPauseDuration();
+                double paused = (pauseNow - pauseLast).TotalMilliseconds;
+                pauseLast = pauseNow;
+                worstPause = Math.Max(worstPause, paused);
                 if (GC.CollectionCount(0) != seen)
                 {
                     seen = GC.CollectionCount(0);
                     var gc = GC.GetGCMemoryInfo(GCKind.Any);
-                    worstPause = Math.Max(worstPause, gc.PauseDurations[0].TotalMilliseconds);
                     if (verbose) Console.Error.WriteLine(FormattableString.Invariant(
-                        $"gate.map25: frame {frames - 1}: gen{gc.Generation} collection, {gc.PromotedBytes / 1024.0 / 1024.0:0.0} MB promoted, paused {gc.PauseDurations[0].TotalMilliseconds:0.0} ms, heap {gc.HeapSizeBytes / 1024.0 / 1024.0:0.0} MB"));
+                        $"gate.map25: frame {frame}: gen{gc.Generation} collection, {gc.PromotedBytes / 1024.0 / 1024.0:0.0} MB promoted, the frame paused {paused:0.0} ms, heap {gc.HeapSizeBytes / 1024.0 / 1024.0:0.0} MB"));
                 }
                 int mine = battle.Alive(TeamType.Team1), all = mine + battle.Alive(TeamType.Team2);
                 peakPlayer = Math.Max(peakPlayer, mine);

@@ -80,7 +80,7 @@ public sealed class GateSuite : IBenchSuite
                     seen = GC.CollectionCount(0);
                     var gc = GC.GetGCMemoryInfo(GCKind.Any);
                     if (verbose) Console.Error.WriteLine(FormattableString.Invariant(
-                        $"gate.map25: frame {frame}: gen{gc.Generation} collection, {gc.PromotedBytes / 1024.0 / 1024.0:0.0} MB promoted, the frame paused {paused:0.0} ms, heap {gc.HeapSizeBytes / 1024.0 / 1024.0:0.0} MB"));
+                        $"gate.map25: frame {frame} ({ms:0.0} ms): gen{gc.Generation} collection{(gc.Concurrent ? " (background)" : "")}, {gc.PromotedBytes / 1024.0 / 1024.0:0.0} MB promoted, the frame paused {paused:0.0} ms, heap {gc.HeapSizeBytes / 1024.0 / 1024.0:0.0} MB, full collections so far {GC.CollectionCount(2) - gen2}"));
                 }
                 int mine = battle.Alive(TeamType.Team1), all = mine + battle.Alive(TeamType.Team2);
                 peakPlayer = Math.Max(peakPlayer, mine);

@@ -92,8 +92,10 @@ public sealed partial class PhysicsSystem
             for (int c = old; c < want; c++) _chunks[c] = new SearchChunk();
         }
         // A crowded battle finds two or three touching pairs a collider (a large collider's row one a
-        // slot), not quite evenly spread over the chunks; more grows on demand.
-        int room = Math.Max(1024, colliderCapacity * 8 / want);
+        // slot). The chunks are cut by the work, not by what they find, so one may find four times
+        // its share or more (a chunk of large rows finds a pair a slot; 1,000 units a side found
+        // 2,203 in one chunk of 16): room for eight times the share, and more grows on demand.
+        int room = Math.Max(1024, colliderCapacity * 16 / want);
         foreach (var chunk in _chunks)
             if (chunk.Found.Length < room) chunk.Found = new Found[room];
     }

@@ -85,6 +85,8 @@ public sealed class PoseClip
         State = state;
         Loop = loop;
         Tracks = tracks;
+        // The first set is made with the clip, so the thread that runs the game does not make its own mid-battle.
+        _kept[0] = NewSet();
     }
 
     /// <summary>
@@ -120,14 +122,16 @@ public sealed class PoseClip
         {
             int owner = Volatile.Read(ref by[s]);
             if (owner == thread) return _kept[s];
-            if (owner == 0 && Interlocked.CompareExchange(ref by[s], thread, 0) == 0)
-            {
-                var set = new Kept[KeptTimes];
-                for (int i = 0; i < set.Length; i++) set[i] = new Kept(Tracks.Length);
-                return _kept[s] = set;
-            }
+            if (owner == 0 && Interlocked.CompareExchange(ref by[s], thread, 0) == 0) return _kept[s] ??= NewSet();
         }
         return null;
+    }
+
+    private Kept[] NewSet()
+    {
+        var set = new Kept[KeptTimes];
+        for (int i = 0; i < set.Length; i++) set[i] = new Kept(Tracks.Length);
+        return set;
     }
 
     private void Fill(float t, Span<PoseSample> into)

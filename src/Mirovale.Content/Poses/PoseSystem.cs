@@ -19,13 +19,15 @@ namespace Mirovale.Content.Poses;
 /// </summary>
 public sealed class PoseSystem : WorldSystem
 {
-    // How far ahead (in poses) a joint table, then the bones it names, are requested.
-    private const int JointsAhead = 8, BonesAhead = 4;
+    // How far ahead (in poses) a joint table, then the bones it names, are requested; and in the
+    // behaviours' pass, how many turns ahead (by the last frame's order) a pose and its animator are.
+    private const int JointsAhead = 8, BonesAhead = 4, TurnsAhead = 4;
     private const int PosesPerChunk = 64;
 
     private struct Turn
     {
         public ProceduralPose Pose;
+        public Animator Animator;
         public AnimatorStateInfo State;
         // Spread: the joint from which the world's thread goes on, or -1 when the pose is all written.
         public int ResumeAt;
@@ -46,13 +48,26 @@ public sealed class PoseSystem : WorldSystem
     /// <summary>Poses noted for this frame's pass so far.</summary>
     public int Pending => _count;
 
-    /// <summary><paramref name="pose"/> took its turn with its animator in <paramref name="state"/>.</summary>
-    internal void Note(ProceduralPose pose, in AnimatorStateInfo state)
+    /// <summary>
+    /// <paramref name="pose"/> takes its turn: its <paramref name="animator"/>'s state is noted. The
+    /// turns keep last frame's order, so the pose and animator expected a few turns later are asked for.
+    /// </summary>
+    internal void Note(ProceduralPose pose, Animator animator)
     {
-        if (_count == _turns.Length) Array.Resize(ref _turns, _count * 2);
-        ref var t = ref _turns[_count++];
-        t.Pose = pose;
-        t.State = state;
+        int at = _count++;
+        if (at == _turns.Length) Array.Resize(ref _turns, at * 2);
+        var turns = _turns;
+        if (at + TurnsAhead < _lastCount)
+        {
+            ref var ahead = ref turns[at + TurnsAhead];
+            MemoryHint.Object(ahead.Pose, 128);
+            MemoryHint.Object(ahead.Animator, 128);
+        }
+        ref var t = ref turns[at];
+        // Stored only when it changed: a steady battle's turns come in the same order every frame.
+        if (!ReferenceEquals(t.Pose, pose)) t.Pose = pose;
+        if (!ReferenceEquals(t.Animator, animator)) t.Animator = animator;
+        t.State = animator.CurrentState;
     }
 
     protected override void LateFrame(float dt, float unscaledDt)

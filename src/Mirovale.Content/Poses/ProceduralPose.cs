@@ -8,7 +8,9 @@ namespace Mirovale.Content.Poses;
 /// and shifts from its rest pose by the keys of the clip of that state (<see cref="PoseLibrary"/>).
 /// A state without a clip leaves every bone at rest. The game's components never see this, but what
 /// hangs on the bones moves with them: a weapon's hit volume swings with the arm, a ranger's launch
-/// point rises with the throw. So poses run in every world, drawn or not.
+/// point rises with the throw. So poses run in every world, drawn or not. At its turn in the late
+/// pass a pose notes its animator's state; <see cref="PoseSystem"/> writes the bones from that note
+/// right after the pass, for all poses at once.
 /// </summary>
 public sealed class ProceduralPose : MonoBehaviour
 {
@@ -59,7 +61,7 @@ public sealed class ProceduralPose : MonoBehaviour
     protected override void LateUpdate()
     {
         if (animator is null) return;
-        (_system ??= PoseSystem.Of(World)).Note(this, animator.CurrentState);
+        (_system ??= PoseSystem.Of(World)).Note(this, animator);
     }
 
     /// <summary>The bones posed for <paramref name="info"/>, the animator's state at this pose's turn (<see cref="PoseSystem"/>), on the world's thread.</summary>

@@ -20,7 +20,7 @@ public abstract partial class Human
     {
         float dt = Time.deltaTime;
         // 1. A boss does not turn while its strike plays.
-        if (animator is not null && animator.GetCurrentStateInfo(0).IsName(BossSolider.BossAttack))
+        if (animator is not null && animator.IsInState(BossSolider.BossAttack))
         {
             if (navMesh is not null) navMesh.speed = 0f;
         }

@@ -183,16 +183,25 @@ public sealed partial class World
     }
 
     // Behaviours lie scattered on the heap, so a pass would wait for memory at each one. A few slots
-    // ahead it starts fetching the behaviour, nearer its object (read from the behaviour, which has
-    // arrived by then), nearer still the object's transform.
+    // ahead it starts fetching the behaviour; nearer, its object and what the behaviour refers to
+    // (read from the behaviour, which has arrived by then); nearer still the object's transform and
+    // the next level of references.
     private const int PrefetchAhead = 12;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void Prefetch(SlotList<MonoBehaviour> list, int i, int n)
     {
         if (i + PrefetchAhead < n) MemoryHint.Prefetch(list[i + PrefetchAhead], 4);
-        if (i + PrefetchAhead * 2 / 3 < n) MemoryHint.Prefetch(list[i + PrefetchAhead * 2 / 3]?.gameObjectOrNull);
-        if (i + PrefetchAhead / 3 < n) MemoryHint.Prefetch(list[i + PrefetchAhead / 3]?.gameObjectOrNull?.transform, 2);
+        if (i + PrefetchAhead * 2 / 3 < n && list[i + PrefetchAhead * 2 / 3] is { } near)
+        {
+            MemoryHint.Prefetch(near.gameObjectOrNull);
+            near.PrefetchParts(0);
+        }
+        if (i + PrefetchAhead / 3 < n && list[i + PrefetchAhead / 3] is { } next)
+        {
+            MemoryHint.Prefetch(next.gameObjectOrNull?.transform, 3);
+            next.PrefetchParts(1);
+        }
     }
 
     private void ReportCallbackFault<TCall>(MonoBehaviour mb, Exception e) where TCall : struct, IFrameCallback =>

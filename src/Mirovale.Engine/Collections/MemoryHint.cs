@@ -23,4 +23,13 @@ public static class MemoryHint
         byte* p = (byte*)Unsafe.As<object, nint>(ref o);
         for (int k = 0; k < lines; k++) Sse.Prefetch0(p + k * Line);
     }
+
+    /// <summary>Starts fetching <paramref name="lines"/> cache lines from where <paramref name="item"/> lies (an element of an array of structs).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(ref T item, int lines = 1)
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.AsPointer(ref item);
+        for (int k = 0; k < lines; k++) Sse.Prefetch0(p + k * Line);
+    }
 }

@@ -125,6 +125,26 @@ public abstract partial class Human : MonoBehaviour, ICombat
 
     public TeamType GetTeamType() => teamType;
 
+    // What the combat step, the move request and the target finder read, fetched while earlier units run.
+    protected override void PrefetchParts(int depth)
+    {
+        if (depth == 0)
+        {
+            MemoryHint.Prefetch(this, 6); // the pass fetched the first lines; a unit's fields run further
+            MemoryHint.Prefetch(animator, 2);
+            MemoryHint.Prefetch(navMesh, 2);
+            MemoryHint.Prefetch(soldier);
+            MemoryHint.Prefetch(rb);
+            MemoryHint.Prefetch(target);
+        }
+        else
+        {
+            navMesh?.PrefetchState();
+            if (target is { } t) MemoryHint.Prefetch(t.transform, 3);
+            _turns?.PrefetchTurn(this);
+        }
+    }
+
     public void SetIsKinematic(bool isKinematic)
     {
         if (rb is not null) rb.isKinematic = isKinematic;

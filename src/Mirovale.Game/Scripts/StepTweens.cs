@@ -51,6 +51,13 @@ public sealed class StepTweens : WorldSystem
         turn.Started = false;
     }
 
+    /// <summary>A hint for a pass over many units: starts fetching the unit's turn record (<see cref="MemoryHint"/>).</summary>
+    public void PrefetchTurn(Human unit)
+    {
+        int slot = unit.turnSlot;
+        if ((uint)slot < (uint)_turns) MemoryHint.Prefetch(ref _turnsOf[slot]);
+    }
+
     /// <summary>Whether <paramref name="unit"/> is turning now (for tests).</summary>
     public bool IsTurning(Human unit) => unit.turnSlot >= 0 && unit.turnSlot < _turns && ReferenceEquals(_turnsOf[unit.turnSlot].Unit, unit);
 
@@ -96,7 +103,8 @@ public sealed class StepTweens : WorldSystem
         if (!turn.Started)
         {
             turn.Started = true;
-            turn.From = tr.rotation;
+            // Only read to be replaced below: the matrix is built by whoever reads after the write.
+            turn.From = tr.PeekRotation();
         }
         float elapsed = turn.Elapsed + dt;
         turn.Elapsed = elapsed;

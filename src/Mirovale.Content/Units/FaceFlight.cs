@@ -18,7 +18,7 @@ public sealed class FaceFlight : MonoBehaviour, IPooledPart
     // The body's velocity, read at every frame, fetched while earlier projectiles turn.
     protected override void PrefetchParts(int depth)
     {
-        if (depth == 0) MemoryHint.Prefetch(body);
+        if (depth == 0) MemoryHint.Object(body);
     }
 
     protected override void LateUpdate()

@@ -25,7 +25,7 @@ public sealed class AnimationSystem : WorldSystem
         for (int i = 0; i < n; i++)
         {
             // Animators lie scattered on the heap: fetch a few ahead so the waits overlap.
-            if (i + PrefetchAhead < n) MemoryHint.Prefetch(_items[i + PrefetchAhead], 2);
+            if (i + PrefetchAhead < n) MemoryHint.Object(_items[i + PrefetchAhead], 128);
             var a = _items[i];
             if (a is null || !a.isActiveAndEnabled) continue;
             try { a.Step(a.useUnscaledTime ? unscaledDt : dt); }

@@ -4,32 +4,37 @@ using System.Runtime.Intrinsics.X86;
 namespace Mirovale.Engine;
 
 /// <summary>
-/// Asks the processor to start fetching an object into its cache ahead of use. A pass over
-/// thousands of units, animators or behaviours scattered on the heap otherwise waits for memory at
-/// every one of them; fetching a few items ahead lets those waits overlap.
-/// Things to be aware of: a hint only. It never faults, reads nothing the program sees and changes
-/// no result; an object the collector moved in between just misses the cache as before. Does nothing
-/// on processors without the instruction.
+/// Asks the processor to start loading memory that a loop is about to touch, so a pass over many
+/// scattered objects (a battle's bones, say) waits for one cache miss at a time less often. A hint
+/// only: it never changes a value, never faults (an object the collector moved meanwhile is merely
+/// loaded in vain) and does nothing where the processor has no such instruction.
 /// </summary>
 public static class MemoryHint
 {
     private const int Line = 64;
 
-    /// <summary>Starts fetching the first <paramref name="lines"/> cache lines (64 bytes each) of <paramref name="o"/>.</summary>
+    /// <summary>The first <paramref name="bytes"/> of <paramref name="o"/> (header included).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Prefetch(object? o, int lines = 1)
+    public static unsafe void Object(object? o, int bytes = Line)
     {
-        if (!Sse.IsSupported || o is null) return;
+        if (o is null || !Sse.IsSupported) return;
         byte* p = (byte*)Unsafe.As<object, nint>(ref o);
-        for (int k = 0; k < lines; k++) Sse.Prefetch0(p + k * Line);
+        for (int at = 0; at < bytes; at += Line) Sse.Prefetch0(p + at);
     }
 
-    /// <summary>Starts fetching <paramref name="lines"/> cache lines from where <paramref name="item"/> lies (an element of an array of structs).</summary>
+    /// <summary>The cache line holding <paramref name="field"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Prefetch<T>(ref T item, int lines = 1)
+    public static unsafe void Field<T>(ref T field)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref field));
+    }
+
+    /// <summary>The <paramref name="bytes"/> from <paramref name="field"/> on (an element of an array of structs).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Field<T>(ref T field, int bytes)
     {
         if (!Sse.IsSupported) return;
-        byte* p = (byte*)Unsafe.AsPointer(ref item);
-        for (int k = 0; k < lines; k++) Sse.Prefetch0(p + k * Line);
+        byte* p = (byte*)Unsafe.AsPointer(ref field);
+        for (int at = 0; at < bytes; at += Line) Sse.Prefetch0(p + at);
     }
 }

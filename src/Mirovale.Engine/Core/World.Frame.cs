@@ -191,15 +191,15 @@ public sealed partial class World
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void Prefetch(SlotList<MonoBehaviour> list, int i, int n)
     {
-        if (i + PrefetchAhead < n) MemoryHint.Prefetch(list[i + PrefetchAhead], 4);
+        if (i + PrefetchAhead < n) MemoryHint.Object(list[i + PrefetchAhead], 256);
         if (i + PrefetchAhead * 2 / 3 < n && list[i + PrefetchAhead * 2 / 3] is { } near)
         {
-            MemoryHint.Prefetch(near.gameObjectOrNull);
+            MemoryHint.Object(near.gameObjectOrNull);
             near.PrefetchParts(0);
         }
         if (i + PrefetchAhead / 3 < n && list[i + PrefetchAhead / 3] is { } next)
         {
-            MemoryHint.Prefetch(next.gameObjectOrNull?.transform, 3);
+            MemoryHint.Object(next.gameObjectOrNull?.transform, 192);
             next.PrefetchParts(1);
         }
     }

@@ -58,7 +58,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>A hint for a pass over many units: starts fetching this agent's run-time state (<see cref="MemoryHint"/>).</summary>
     public void PrefetchState()
     {
-        if (slot >= 0 && system is { } s) MemoryHint.Prefetch(ref s.StateOf(slot), 2);
+        if (slot >= 0 && system is { } s) MemoryHint.Field(ref s.StateOf(slot), 128);
     }
 
     /// <summary>The destination as asked (or the agent's own position when it has none).</summary>

@@ -58,8 +58,8 @@ public partial class FindTarget : MonoBehaviour
     // The unit and its target, read at every frame, fetched while earlier units run.
     protected override void PrefetchParts(int depth)
     {
-        if (depth == 0) MemoryHint.Prefetch(humanScript, 4);
-        else MemoryHint.Prefetch(humanScript?.target);
+        if (depth == 0) MemoryHint.Object(humanScript, 256);
+        else MemoryHint.Object(humanScript?.target);
     }
 
     private void MenuUpdate(Human human)

@@ -130,17 +130,17 @@ public abstract partial class Human : MonoBehaviour, ICombat
     {
         if (depth == 0)
         {
-            MemoryHint.Prefetch(this, 6); // the pass fetched the first lines; a unit's fields run further
-            MemoryHint.Prefetch(animator, 2);
-            MemoryHint.Prefetch(navMesh, 2);
-            MemoryHint.Prefetch(soldier);
-            MemoryHint.Prefetch(rb);
-            MemoryHint.Prefetch(target);
+            MemoryHint.Object(this, 384); // the pass fetched the first lines; a unit's fields run further
+            MemoryHint.Object(animator, 128);
+            MemoryHint.Object(navMesh, 128);
+            MemoryHint.Object(soldier);
+            MemoryHint.Object(rb);
+            MemoryHint.Object(target);
         }
         else
         {
             navMesh?.PrefetchState();
-            if (target is { } t) MemoryHint.Prefetch(t.transform, 3);
+            if (target is { } t) MemoryHint.Object(t.transform, 192);
             _turns?.PrefetchTurn(this);
         }
     }

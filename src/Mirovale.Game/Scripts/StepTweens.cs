@@ -55,7 +55,7 @@ public sealed class StepTweens : WorldSystem
     public void PrefetchTurn(Human unit)
     {
         int slot = unit.turnSlot;
-        if ((uint)slot < (uint)_turns) MemoryHint.Prefetch(ref _turnsOf[slot]);
+        if ((uint)slot < (uint)_turns) MemoryHint.Field(ref _turnsOf[slot]);
     }
 
     /// <summary>Whether <paramref name="unit"/> is turning now (for tests).</summary>
@@ -79,9 +79,9 @@ public sealed class StepTweens : WorldSystem
             if (i + PrefetchAhead < _turns)
             {
                 ref readonly var ahead = ref _turnsOf[i + PrefetchAhead];
-                MemoryHint.Prefetch(ahead.Unit);
-                MemoryHint.Prefetch(ahead.Object);
-                MemoryHint.Prefetch(ahead.Transform, 3);
+                MemoryHint.Object(ahead.Unit);
+                MemoryHint.Object(ahead.Object);
+                MemoryHint.Object(ahead.Transform, 192);
             }
             if (StepTurn(i, dt)) i++;
             else EndTurn(i);

@@ -75,6 +75,15 @@ internal sealed class FrameLog
         return ms;
     }
 
+    /// <summary>The frame time that <paramref name="fraction"/> of the frames so far do not exceed (0.5: the median), by the nearest rank.</summary>
+    public double PercentileMs(double fraction)
+    {
+        if (_count == 0) return double.NaN;
+        var sorted = _ms[.._count];
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(fraction * _count) - 1, 0, _count - 1)];
+    }
+
     private bool AmongWorst(int i)
     {
         int slower = 0;

@@ -27,7 +27,9 @@ public sealed class RangeWork(Action<int, int> run) : IRangeWork
 /// - A worker that finished a call keeps watching for the next one for <see cref="SpinMicroseconds"/>
 ///   before it sleeps, so the calls of one frame reach it at once; <see cref="Rest"/> (the world
 ///   calls it at the end of each frame) sends the watching workers to sleep at once, so between
-///   frames and in an idle game no core is kept busy.
+///   frames and in an idle game no core is kept busy. <see cref="WakeAhead"/> wakes them early (the
+///   world does before its system passes when the last frame gave them work), so the first call of
+///   a pass finds them awake.
 /// - A call wakes one sleeping worker, and only if none is watching; each worker that joins the call
 ///   wakes the next sleeping one, up to one worker per chunk beyond the caller's own. The caller pays
 ///   for one wake-up at most.

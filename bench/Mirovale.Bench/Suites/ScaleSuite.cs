@@ -62,9 +62,10 @@ public sealed class ScaleSuite : IBenchSuite
             var inCalls0 = workers.CallTime;
             for (int i = 0; i < Frames; i++)
             {
+                float fixedBefore = battle.World.Time.fixedTime;
                 log.Begin();
                 host.Step();
-                double ms = log.End(battle.World.Time.frameCount);
+                double ms = log.End(battle.World.Time.frameCount, FixedSteps(battle.World, fixedBefore));
                 total += ms;
                 worst = Math.Max(worst, ms);
             }
@@ -103,6 +104,9 @@ public sealed class ScaleSuite : IBenchSuite
                     if (!double.IsNaN(fps)) report.Add(Key(n) + ".draw.fps", fps, "fps");
                 }
     }
+
+    private static int FixedSteps(World world, float fixedBefore) =>
+        (int)MathF.Round((world.Time.fixedTime - fixedBefore) / world.Time.fixedDeltaTime);
 
     /// <summary>Mean bytes allocated per frame over the next frames; the frames that allocated go to the error stream.</summary>
     private static double AllocatedPerFrame(SandboxBattle battle, string name)

@@ -31,6 +31,8 @@ internal sealed class FrameLog
     private readonly Action<FrameProfile.Stage, Type, double> _keepPart;
     private int _count;
 
+    private readonly DateTime[] _startedAt;
+    private DateTime _lastEnded;
     private long _t0, _bytes0;
     private int _g0, _g1, _g2, _compiled0;
 
@@ -44,6 +46,7 @@ internal sealed class FrameLog
         _stageMs = new double[frames, Stages.Length];
         _split = new string?[frames];
         _fixedSteps = new int[frames];
+        _startedAt = new DateTime[frames];
         _profile = profile;
         _keepPart = (stage, part, ms) =>
         {
@@ -62,6 +65,7 @@ internal sealed class FrameLog
         _g2 = GC.CollectionCount(2);
         _compiled0 = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         _bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        if (_profile is not null) _startedAt[_count] = DateTime.UtcNow;
         _t0 = Stopwatch.GetTimestamp();
     }
 
@@ -80,6 +84,7 @@ internal sealed class FrameLog
         _fixedSteps[i] = fixedSteps;
         if (_profile is not null)
         {
+            _lastEnded = DateTime.UtcNow;
             _profile.VisitLatest(_keepPart);
             for (int s = 0; s < Stages.Length; s++) _stageMs[i, s] = _profile.LatestStageMs(Stages[s]);
             if (AmongWorst(i)) _split[i] = Split(_profile);
@@ -125,6 +130,22 @@ internal sealed class FrameLog
                     + (_split[i] is { } split ? " | " + split : "");
             Console.Error.WriteLine(line);
         }
+    }
+
+    /// <summary>The methods compiled in the timed frames after the first (profiled only), each with its frame and that frame's milliseconds, to the error stream.</summary>
+    public void PrintCompiled(string key, List<(DateTime At, string Method)> compiled)
+    {
+        var lines = new List<string>();
+        foreach (var (at, method) in compiled)
+        {
+            int i = Array.BinarySearch(_startedAt, 0, _count, at);
+            if (i < 0) i = ~i - 1;
+            // The first timed frame compiles the profile's own code; after the last come the figures.
+            if (i <= 0 || at > _lastEnded) continue;
+            lines.Add(FormattableString.Invariant($"  frame {_frame[i]} ({_ms[i]:0.00} ms): {method}"));
+        }
+        Console.Error.WriteLine($"{key}: {lines.Count} methods compiled on the simulation thread in the timed frames" + (lines.Count > 0 ? ":" : ""));
+        foreach (var line in lines.Take(60)) Console.Error.WriteLine(line);
     }
 
     /// <summary>How many frames allocated and the ones that allocated most, to the error stream.</summary>

@@ -56,6 +56,8 @@ public sealed class ScaleSuite : IBenchSuite
             var profile = csv is null ? null : new FrameProfile();
             var log = new FrameLog(Frames, profile);
             battle.World.Profile = profile;
+            using var jit = csv is null ? null : new JitWatch();
+            jit?.Start();
             double worst = 0, total = 0;
             var workers = battle.World.Workers;
             long calls0 = workers.Calls;
@@ -79,6 +81,7 @@ public sealed class ScaleSuite : IBenchSuite
             Console.Error.WriteLine(FormattableString.Invariant(
                 $"{Key(n)}: {workers.Threads} simulation threads, {(workers.Calls - calls0) / (double)Frames:0.0} calls to the workers a frame"));
             log.PrintWorst(Key(n));
+            if (jit is not null) log.PrintCompiled(Key(n), jit.Stop());
             if (csv is not null)
             {
                 Directory.CreateDirectory(csv);

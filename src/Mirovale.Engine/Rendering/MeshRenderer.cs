@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Mirovale.Engine.Rendering;
 
 /// <summary>
@@ -23,6 +25,19 @@ public sealed class MeshRenderer : Behaviour
     [NotCloned] internal FarLook? feedLook;
     [NotCloned] internal Model? feedModel;
     [NotCloned] internal int feedPart = -1;
+
+    // Where the parts were last placed in the world, for the pose version and model they were
+    // placed at: a renderer that has not moved is listed again from these without redoing the maths.
+    [NotCloned] private Transform? _transform;
+    [NotCloned] internal Model? placedModel;
+    [NotCloned] internal int placedVersion;
+    [NotCloned] internal Vector3 placedCentre;
+    [NotCloned] internal float placedRadius;
+    [NotCloned] internal float placedFootprint;
+    [NotCloned] internal Vector3 placedPosition;
+    [NotCloned] internal Matrix4x4[] placedParts = [];
+
+    internal Transform Node => _transform ??= transform;
 
     public Model? model
     {

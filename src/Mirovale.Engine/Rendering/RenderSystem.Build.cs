@@ -60,8 +60,9 @@ public sealed partial class RenderSystem
         DrawGroups(v, mask, frustum);
         foreach (var l in _lines.Slots)
             if ((mask & (1 << (l!.gameObject.layer & 31))) != 0) RibbonBuilder.Append(v, l);
+        // Most effects are idle between bursts: the emptiness check comes first, it reads no object but the effect.
         foreach (var p in _particles.Slots)
-            if ((mask & (1 << (p!.gameObject.layer & 31))) != 0) AddParticles(v, p);
+            if (p!.Particles.Length > 0 && (mask & (1 << (p.gameObject.layer & 31))) != 0) AddParticles(v, p);
     }
 
     private void AddRenderer(RenderView v, MeshRenderer r, int mask, in Frustum frustum)
@@ -69,43 +70,53 @@ public sealed partial class RenderSystem
         var model = r.model;
         if (model is null || model.partCount == 0) return;
         if ((mask & (1 << (r.gameObject.layer & 31))) == 0) return;
-        var world = r.transform.localToWorldMatrix;
-
-        var centre = Vector3.Transform((model.boundsMin + model.boundsMax) * 0.5f, world);
-        float scale = MaxScale(world);
-        float radius = (model.boundsMax - model.boundsMin).Length() * 0.5f * scale;
-        if (!frustum.Intersects(centre, radius)) return;
+        var node = r.Node;
+        int version = node.Version;
+        if (version != r.placedVersion || !ReferenceEquals(model, r.placedModel)) Place(r, model, node.localToWorldMatrix, version);
+        if (!frustum.Intersects(r.placedCentre, r.placedRadius)) return;
 
         var mat = r.material;
         var colors = r.Colors;
         var visible = r.Visible;
+        var placed = r.placedParts;
         bool anyVisible = false;
-        for (int i = 0; i < model.partCount; i++)
+        for (int i = 0; i < visible.Length; i++)
         {
             if (!visible[i]) continue;
             anyVisible = true;
             var part = model.GetPart(i);
-            var m = part.localPose * world;
             var color = colors[i] * mat.color;
             var tex = mat.mainTexture ?? part.texture;
-            if (tex is null || tex.IsReleased) v.AddInstance(part.mesh, m, color);
+            if (tex is null || tex.IsReleased) v.AddInstance(part.mesh, placed[i], color);
             else
                 v.AddTextured(new TexturedDraw
                 {
-                    Mesh = part.mesh, World = m, Color = color, Texture = tex,
+                    Mesh = part.mesh, World = placed[i], Color = color, Texture = tex,
                     TextureOffset = mat.mainTextureOffset, TextureScale = mat.mainTextureScale,
                 });
         }
-        if (anyVisible && r.castShadows)
-        {
-            float fr = model.footprintRadius * scale * 1.1f;
-            if (fr > 0f)
-            {
-                var p = world.Translation;
-                v.AddShadow(Matrix4x4.CreateScale(fr, 1f, fr) * Matrix4x4.CreateTranslation(p.X, ShadowHeight, p.Z));
-            }
-        }
+        if (anyVisible && r.castShadows && r.placedFootprint > 0f) v.AddShadow(Shadow(r.placedFootprint, r.placedPosition));
     }
+
+    /// <summary>Places a renderer's parts and bounds in the world, kept until its pose or model changes.</summary>
+    private static void Place(MeshRenderer r, Model model, in Matrix4x4 world, int version)
+    {
+        int n = model.partCount;
+        if (r.placedParts.Length != n) r.placedParts = new Matrix4x4[n];
+        var placed = r.placedParts;
+        for (int i = 0; i < n; i++) placed[i] = model.GetPart(i).localPose * world;
+        float scale = MaxScale(world);
+        r.placedCentre = Vector3.Transform((model.boundsMin + model.boundsMax) * 0.5f, world);
+        r.placedRadius = (model.boundsMax - model.boundsMin).Length() * 0.5f * scale;
+        r.placedFootprint = model.footprintRadius * scale * 1.1f;
+        r.placedPosition = world.Translation;
+        r.placedModel = model;
+        r.placedVersion = version;
+    }
+
+    /// <summary>A blob shadow of radius <paramref name="radius"/> under <paramref name="at"/>, on the ground.</summary>
+    private Matrix4x4 Shadow(float radius, Vector3 at) =>
+        Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(at.X, ShadowHeight, at.Z);
 
     private static float MaxScale(in Matrix4x4 m)
     {

@@ -72,7 +72,7 @@ public sealed partial class RenderSystem
         if ((mask & (1 << (r.gameObject.layer & 31))) == 0) return;
         var node = r.Node;
         int version = node.Version;
-        if (version != r.placedVersion || !ReferenceEquals(model, r.placedModel)) Place(r, model, node.localToWorldMatrix, version);
+        if (version != r.placedVersion || !ReferenceEquals(model, r.placedModel) || !ReuseUnchanged) Place(r, model, node.localToWorldMatrix, version);
         if (!frustum.Intersects(r.placedCentre, r.placedRadius)) return;
 
         var mat = r.material;

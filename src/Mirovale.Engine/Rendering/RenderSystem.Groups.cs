@@ -63,7 +63,7 @@ public sealed partial class RenderSystem
         {
             g.slot = _groups.Add(g);
             if (_groupEntries.Length < _groups.Capacity) Array.Resize(ref _groupEntries, _groups.Capacity);
-            _groupEntries[g.slot] = new GroupEntry { Root = g.transform };
+            _groupEntries[g.slot] = default;
             GroupReshaped(g);
         }
     }
@@ -80,9 +80,11 @@ public sealed partial class RenderSystem
         r.group = null;
     }
 
-    internal void GroupReshaped(RenderGroup g)
+    internal void GroupReshaped(RenderGroup g) => Copy(g, ref _groupEntries[g.slot]);
+
+    private static void Copy(RenderGroup g, ref GroupEntry e)
     {
-        ref var e = ref _groupEntries[g.slot];
+        e.Root = g.transform;
         e.LocalCentre = g.center;
         e.LocalRadius = g.radius;
         e.HasFar = g.far is not null;
@@ -110,7 +112,7 @@ public sealed partial class RenderSystem
 
     private void CompactGroups()
     {
-        if (!_groupsChanged) return;
+        if (!_groupsChanged && ReuseUnchanged) return;
         _groupsChanged = false;
         var groups = _groups;
         for (int i = 0; i < groups.SlotCount; i++)
@@ -154,8 +156,10 @@ public sealed partial class RenderSystem
 
     private GroupState Classify(ref GroupEntry e, RenderGroup g, RenderView v, in Frustum frustum)
     {
+        // Placing afresh reads the group itself, as if it had no entry.
+        if (!ReuseUnchanged) Copy(g, ref e);
         int version = e.Root.Version;
-        if (version != e.Version || !e.Placed)
+        if (version != e.Version || !e.Placed || !ReuseUnchanged)
         {
             var m = e.Root.localToWorldMatrix;
             e.Centre = Vector3.Transform(e.LocalCentre, m);

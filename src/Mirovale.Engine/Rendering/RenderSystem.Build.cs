@@ -65,6 +65,12 @@ public sealed partial class RenderSystem
             if (p!.Particles.Length > 0 && (mask & (1 << (p.gameObject.layer & 31))) != 0) AddParticles(v, p);
     }
 
+    // A renderer's bounds are placed whenever its pose or model changed; its parts are listed from
+    // matrices kept on the renderer once the pose has stayed the same for a build (scenery, arrows
+    // lying in the field), and worked out on the spot while it moves, which spares moving units the
+    // writing and reading back. Likewise each part's final colour and whether it is shown are kept
+    // until the renderer's look or a material changes, so a frame reads one array instead of the
+    // colours, the shown parts and the material.
     private void AddRenderer(RenderView v, MeshRenderer r, int mask, in Frustum frustum)
     {
         var model = r.model;
@@ -72,9 +78,63 @@ public sealed partial class RenderSystem
         if ((mask & (1 << (r.gameObject.layer & 31))) == 0) return;
         var node = r.Node;
         int version = node.Version;
-        if (version != r.placedVersion || !ReferenceEquals(model, r.placedModel) || !ReuseUnchanged) Place(r, model, node.localToWorldMatrix, version);
+        bool same = version == r.placedVersion && ReferenceEquals(model, r.placedModel) && ReuseUnchanged;
+        if (!same) PlaceBounds(r, model, node.localToWorldMatrix, version);
         if (!frustum.Intersects(r.placedCentre, r.placedRadius)) return;
 
+        var world = node.localToWorldMatrix;
+        bool kept = same && r.partsPlaced;
+        if (same && !kept)
+        {
+            PlaceParts(r, model, world);
+            kept = true;
+        }
+        if (r.keptLook != r.look || r.keptMaterialChanges != Material.Changes || !ReferenceEquals(r.keptModel, model) || !ReuseUnchanged)
+            KeepLook(r, model);
+        if (!r.keptPlain)
+        {
+            AddPictured(v, r, model, kept, world);
+            return;
+        }
+        ulong shown = r.keptShown;
+        if (shown == 0) return;
+        var placed = r.placedParts;
+        var colors = r.keptColors;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            if ((shown & (1UL << i)) == 0) continue;
+            var part = model.GetPart(i);
+            v.AddInstance(part.mesh, kept ? placed[i] : part.localPose * world, colors[i]);
+        }
+        if (r.castShadows && r.placedFootprint > 0f) v.AddShadow(Shadow(r.placedFootprint, r.placedPosition));
+    }
+
+    /// <summary>Keeps the renderer's final part colours and shown parts; a renderer with pictures, or too many parts for the mask, is listed the long way.</summary>
+    private static void KeepLook(MeshRenderer r, Model model)
+    {
+        var mat = r.material;
+        int n = model.partCount;
+        bool plain = n <= 64 && mat.mainTexture is null;
+        if (r.keptColors.Length != n) r.keptColors = new Color[n];
+        ulong shown = 0;
+        var colors = r.Colors;
+        var visible = r.Visible;
+        for (int i = 0; i < n && plain; i++)
+        {
+            if (model.GetPart(i).texture is not null) plain = false;
+            r.keptColors[i] = colors[i] * mat.color;
+            if (visible[i]) shown |= 1UL << i;
+        }
+        r.keptPlain = plain;
+        r.keptShown = shown;
+        r.keptModel = model;
+        r.keptLook = r.look;
+        r.keptMaterialChanges = Material.Changes;
+    }
+
+    /// <summary>Lists a renderer part by part from its colours and material, pictures included.</summary>
+    private void AddPictured(RenderView v, MeshRenderer r, Model model, bool kept, in Matrix4x4 world)
+    {
         var mat = r.material;
         var colors = r.Colors;
         var visible = r.Visible;
@@ -85,33 +145,39 @@ public sealed partial class RenderSystem
             if (!visible[i]) continue;
             anyVisible = true;
             var part = model.GetPart(i);
+            var m = kept ? placed[i] : part.localPose * world;
             var color = colors[i] * mat.color;
             var tex = mat.mainTexture ?? part.texture;
-            if (tex is null || tex.IsReleased) v.AddInstance(part.mesh, placed[i], color);
+            if (tex is null || tex.IsReleased) v.AddInstance(part.mesh, m, color);
             else
                 v.AddTextured(new TexturedDraw
                 {
-                    Mesh = part.mesh, World = placed[i], Color = color, Texture = tex,
+                    Mesh = part.mesh, World = m, Color = color, Texture = tex,
                     TextureOffset = mat.mainTextureOffset, TextureScale = mat.mainTextureScale,
                 });
         }
         if (anyVisible && r.castShadows && r.placedFootprint > 0f) v.AddShadow(Shadow(r.placedFootprint, r.placedPosition));
     }
 
-    /// <summary>Places a renderer's parts and bounds in the world, kept until its pose or model changes.</summary>
-    private static void Place(MeshRenderer r, Model model, in Matrix4x4 world, int version)
+    private static void PlaceBounds(MeshRenderer r, Model model, in Matrix4x4 world, int version)
+    {
+        float scale = MaxScale(world);
+        r.placedCentre = Vector3.Transform(model.boundsCentre, world);
+        r.placedRadius = model.boundsRadius * scale;
+        r.placedFootprint = model.footprintRadius * scale * 1.1f;
+        r.placedPosition = world.Translation;
+        r.placedModel = model;
+        r.placedVersion = version;
+        r.partsPlaced = false;
+    }
+
+    private static void PlaceParts(MeshRenderer r, Model model, in Matrix4x4 world)
     {
         int n = model.partCount;
         if (r.placedParts.Length != n) r.placedParts = new Matrix4x4[n];
         var placed = r.placedParts;
         for (int i = 0; i < n; i++) placed[i] = model.GetPart(i).localPose * world;
-        float scale = MaxScale(world);
-        r.placedCentre = Vector3.Transform((model.boundsMin + model.boundsMax) * 0.5f, world);
-        r.placedRadius = (model.boundsMax - model.boundsMin).Length() * 0.5f * scale;
-        r.placedFootprint = model.footprintRadius * scale * 1.1f;
-        r.placedPosition = world.Translation;
-        r.placedModel = model;
-        r.placedVersion = version;
+        r.partsPlaced = true;
     }
 
     /// <summary>A blob shadow of radius <paramref name="radius"/> under <paramref name="at"/>, on the ground.</summary>

@@ -4,11 +4,12 @@ using Mirovale.Testing;
 namespace Mirovale.Engine.Tests.Rendering;
 
 /// <summary>
-/// The render list reuses where it placed renderers and units whose pose did not change. Two worlds
-/// hold the same scene and receive the same random changes frame after frame (moves, turns, scale,
-/// colours, hidden parts, model swaps, switching off, re-parenting into and out of units, copies,
-/// destruction, group spheres); one reuses placements, the other places everything afresh each
-/// build, and every frame both must list exactly the same instances, pictures and shadows.
+/// The render list reuses what did not change since the last build: where renderers and units were
+/// placed, the parts' final colours, the list of groups. Two worlds hold the same scene and receive
+/// the same random changes frame after frame (moves, turns, scale, colours, hidden parts, materials,
+/// model swaps, switching off, re-parenting into and out of units, copies, destruction, group
+/// spheres); one reuses, the other works everything out afresh each build, and every frame both must
+/// list exactly the same instances, pictures and shadows.
 /// </summary>
 public class RenderReuseTests
 {
@@ -67,7 +68,7 @@ public class RenderReuseTests
         var t = go.transform;
         var r = RendererOf(go);
         var c = new Color((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble(), 1f);
-        switch (rng.Next(14))
+        switch (rng.Next(17))
         {
             case 0: t.position += new Vector3(rng.Next(-4, 5), 0, rng.Next(-12, 13)); break;
             case 1: t.Rotate(new Vector3(0, rng.Next(-90, 90), rng.Next(-30, 30))); break;
@@ -97,6 +98,9 @@ public class RenderReuseTests
                 pool.RemoveAt(k);
                 Objects.Destroy(go);
                 break;
+            case 13: r.SetAllPartColors(c); break;
+            case 14: r.ShowOnly(r.model!.GetPart(rng.Next(r.partCount)).name, rng.Next(2) == 0); break;
+            case 15: r.material = new Material(RendererOf(pool[rng.Next(pool.Count)]).material); break; // another's tint
             default: break; // a frame where this one stands still
         }
     }

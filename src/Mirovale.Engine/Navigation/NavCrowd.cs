@@ -20,16 +20,16 @@ internal sealed partial class NavCrowd
     private float _dt;
     private readonly NavMeshSystem _nav;
 
-    // Agents per piece of the work shared out to the world's workers (a small crowd is stepped on the calling thread alone).
-    private const int ParallelChunk = 128;
-    private readonly IRangeWork _prefer, _steer;
+    // A crowd this small is stepped on the calling thread alone: waking the workers would cost more.
+    private const int SerialUpTo = 128;
+    private readonly AgentBlocks _prefer, _steer;
     private float _prediction, _invHorizon, _invStep;
 
     public NavCrowd(NavMeshSystem nav)
     {
         _nav = nav;
-        _prefer = new RangeWork(Prefer);
-        _steer = new RangeWork(Steer);
+        _prefer = new AgentBlocks(Prefer);
+        _steer = new AgentBlocks(Steer);
     }
 
     // One solver per thread: the solve runs on the world's workers.
@@ -44,6 +44,9 @@ internal sealed partial class NavCrowd
     private Vector2[] _cpref = new Vector2[64];
     private float[] _crange = new float[64];
     private bool[] _legBlocked = new bool[64];
+    // Group arrival: the neighbours touching each agent that are bound for its point, and whether there is anything to decide.
+    private ushort[] _arriveNear = new ushort[64];
+    private bool[] _arriveDecides = new bool[64];
     // The rotation each agent's object had when the step began, the turn worked out from it and whether to take it.
     private Quaternion[] _crot = new Quaternion[64], _cturn = new Quaternion[64];
     private bool[] _cturns = new bool[64];
@@ -75,7 +78,7 @@ internal sealed partial class NavCrowd
         Array.Resize(ref _crad, m); Array.Resize(ref _cmax, m); Array.Resize(ref _cweight, m); Array.Resize(ref _cflags, m);
         Array.Resize(ref _cnext, m); Array.Resize(ref _nbCount, m); Array.Resize(ref _touchCount, m);
         Array.Resize(ref _sorted, m); Array.Resize(ref _crange, m); Array.Resize(ref _cpref, m); Array.Resize(ref _cflagsBefore, m);
-        Array.Resize(ref _legBlocked, m); Array.Resize(ref _crot, m); Array.Resize(ref _cturn, m); Array.Resize(ref _cturns, m);
+        Array.Resize(ref _legBlocked, m); Array.Resize(ref _arriveNear, m); Array.Resize(ref _arriveDecides, m); Array.Resize(ref _crot, m); Array.Resize(ref _cturn, m); Array.Resize(ref _cturns, m);
         Array.Resize(ref _touch, m * MaxTouch);
         Array.Resize(ref _nb, m * MaxNeighbours); Array.Resize(ref _nbd, m * MaxNeighbours);
     }
@@ -130,7 +133,7 @@ internal sealed partial class NavCrowd
         _invHorizon = 1f / _prediction;
         _invStep = 1f / dt;
         var workers = _nav.World.Workers;
-        workers.For(_prefer, n, ParallelChunk);
+        _prefer.For(workers, n, SerialUpTo);
         for (int k = 0; k < n; k++)
         {
             if (!_legBlocked[k]) continue;
@@ -141,8 +144,8 @@ internal sealed partial class NavCrowd
         }
         Array.Copy(_cflags, _cflagsBefore, n);
         for (int k = 0; k < n; k++)
-            if ((_cflags[k] & (Holds | Avoids)) == Avoids) CrowdArrival(ref _nav.StateOf(_active[k]), k, _nbCount[k]);
-        workers.For(_steer, n, ParallelChunk);
+            if (_arriveDecides[k]) CrowdArrival(ref _nav.StateOf(_active[k]), k);
+        _steer.For(workers, n, SerialUpTo);
 
         // Push apart whatever still overlaps.
         for (int iter = 0; iter < 4; iter++)
@@ -152,13 +155,21 @@ internal sealed partial class NavCrowd
         {
             var a = agents[_active[k]]!;
             ref var s = ref _nav.StateOf(_active[k]);
-            NavMeshSystem.WriteBack(a, ref s, force: false);
-            if (!a.updateRotation || s.vel.LengthSquared() < 0.01f) continue;
-            // The turn was worked out from the rotation the object had when the step began; should
-            // anything have turned it since (a parent), it is worked out again from the new one.
             var t = a.transform;
-            if (SameBits(t.rotation, _crot[k])) { if (_cturns[k]) t.rotation = _cturn[k]; }
-            else Turn(a, in s, dt);
+            bool turns = false;
+            var turn = default(Quaternion);
+            if (a.updateRotation && s.vel.LengthSquared() >= 0.01f)
+            {
+                // The turn was worked out from the rotation the object had when the step began; should
+                // anything have turned it since (a parent), it is worked out again from the new one.
+                // Read before the position is written (which leaves the rotation as it is), so the
+                // read finds the transform clean and the two writes mark it dirty once.
+                var now = t.rotation;
+                if (SameBits(now, _crot[k])) { turns = _cturns[k]; turn = _cturn[k]; }
+                else turns = TurnFrom(a, in s, now, dt, out turn);
+            }
+            NavMeshSystem.WriteBack(a, ref s, force: false);
+            if (turns) t.rotation = turn;
         }
     }
 
@@ -188,7 +199,12 @@ internal sealed partial class NavCrowd
             };
             float range = MathF.Min(NeighbourRange, _cmax[k] * _prediction) + _crad[k] + _maxRadius;
             _crange[k] = range;
-            Neighbours(k, _cpos[k], range, maxK);
+            int count = Neighbours(k, _cpos[k], range, maxK);
+            ushort near = 0;
+            if ((_cflags[k] & (Holds | Avoids)) == Avoids && !s.arrived && s.pathReady) near = NearSameGoal(k, in s, count);
+            _arriveNear[k] = near;
+            // Group arrival has nothing to decide for an agent with no such neighbour that is walking anyway.
+            _arriveDecides[k] = (_cflags[k] & (Holds | Avoids)) == Avoids && (near != 0 || s.crowdStop);
         }
     }
 
@@ -328,20 +344,15 @@ internal sealed partial class NavCrowd
     /// Group arrival: an agent bound for the same point as a neighbour it touches that has already
     /// stopped there stops too, so a crowd sent to one spot settles as a ring instead of shoving
     /// forever. It walks on once that neighbour leaves or its own destination moves away.
+    /// Which neighbours touch it and share its point is known from the neighbour search
+    /// (<see cref="NearSameGoal"/>); this, in crowd order, only looks at which of them rest.
     /// </summary>
-    private void CrowdArrival(ref NavAgentState s, int k, int count)
+    private void CrowdArrival(ref NavAgentState s, int k)
     {
         if (s.arrived || !s.pathReady) { s.crowdStop = false; return; }
         bool stop = false;
-        for (int q = 0; q < count && !stop; q++)
-        {
-            int j = _nb[k * MaxNeighbours + q];
-            if ((_cflags[j] & Rests) == 0) continue;
-            float touch = _crad[k] + _crad[j] + 0.15f;
-            if (_nbd[k * MaxNeighbours + q] > touch * touch) continue;
-            ref readonly var sb = ref _nav.StateOf(_active[j]);
-            if (Vector2.DistanceSquared(s.goal, sb.goal) <= MathF.Pow(MathF.Min(_crad[k], _crad[j]), 2)) stop = true;
-        }
+        for (int near = _arriveNear[k]; near != 0 && !stop; near &= near - 1)
+            stop = (_cflags[_nb[k * MaxNeighbours + BitOperations.TrailingZeroCount(near)]] & Rests) != 0;
         if (stop && !s.crowdStop) s.vel = Vector2.Zero;
         s.crowdStop = stop;
         if (stop)
@@ -349,6 +360,21 @@ internal sealed partial class NavCrowd
             s.prefVel = Vector2.Zero;
             _cflags[k] |= Rests;
         }
+    }
+
+    /// <summary>Which of agent k's neighbours (bit q for the q-th) it touches and that are bound for the same point; reads only what the neighbour search does not write.</summary>
+    private ushort NearSameGoal(int k, in NavAgentState s, int count)
+    {
+        int near = 0;
+        for (int q = 0; q < count; q++)
+        {
+            int j = _nb[k * MaxNeighbours + q];
+            float touch = _crad[k] + _crad[j] + 0.15f;
+            if (_nbd[k * MaxNeighbours + q] > touch * touch) continue;
+            ref readonly var sb = ref _nav.StateOf(_active[j]);
+            if (Vector2.DistanceSquared(s.goal, sb.goal) <= MathF.Pow(MathF.Min(_crad[k], _crad[j]), 2)) near |= 1 << q;
+        }
+        return (ushort)near;
     }
 
     private static bool LegBlocked(in NavAgentState s, NavGrid g) =>
@@ -401,13 +427,6 @@ internal sealed partial class NavCrowd
         BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
         BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
         BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
-
-    private static void Turn(NavMeshAgent a, in NavAgentState s, float dt)
-    {
-        if (s.vel.LengthSquared() < 0.01f) return;
-        var t = a.transform;
-        if (TurnFrom(a, in s, t.rotation, dt, out var next)) t.rotation = next;
-    }
 
     /// <summary>The rotation one step turns the agent to from <paramref name="now"/>, towards where it walks; false when the turn is too small to take.</summary>
     private static bool TurnFrom(NavMeshAgent a, in NavAgentState s, Quaternion now, float dt, out Quaternion next)

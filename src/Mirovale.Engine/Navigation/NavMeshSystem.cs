@@ -242,8 +242,12 @@ public sealed class NavMeshSystem : WorldSystem
         float off = float.IsFinite(a.baseOffset) ? a.baseOffset : 0f;
         var p = new Vector3(s.pos.X, s.groundY + off, s.pos.Y);
         if (!force && Vector3.DistanceSquared(p, s.lastWritten) < 1e-12f) return;
-        a.transform.position = p;
-        s.lastWritten = a.transform.position;
+        var t = a.transform;
+        t.position = p;
+        // An object without a parent stands where it is put (its world position is the value written,
+        // at most with the sign of a zero changed, which no distance sees), so reading it back, which
+        // works out its matrix now and again after the turn that follows, is needed only under a parent.
+        s.lastWritten = t.parent is null && MathUtil.IsFinite(p) ? p : t.position;
     }
 
     internal void MoveAgent(NavMeshAgent a, Vector2 delta)

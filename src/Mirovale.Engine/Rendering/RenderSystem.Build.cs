@@ -89,9 +89,7 @@ public sealed partial class RenderSystem
             PlaceParts(r, model, world);
             kept = true;
         }
-        if (r.keptLook != r.look || r.keptMaterialChanges != Material.Changes || !ReferenceEquals(r.keptModel, model) || !ReuseUnchanged)
-            KeepLook(r, model);
-        if (!r.keptPlain)
+        if (!LookKept(r, model) || !r.keptPlain)
         {
             AddPictured(v, r, model, kept, world);
             return;
@@ -109,27 +107,42 @@ public sealed partial class RenderSystem
         if (r.castShadows && r.placedFootprint > 0f) v.AddShadow(Shadow(r.placedFootprint, r.placedPosition));
     }
 
-    /// <summary>Keeps the renderer's final part colours and shown parts; a renderer with pictures, or too many parts for the mask, is listed the long way.</summary>
-    private static void KeepLook(MeshRenderer r, Model model)
+    /// <summary>
+    /// Brings the renderer's kept part colours and shown parts up to date; false for a renderer with
+    /// more parts than the mask holds, which is always read the long way (as is everything when
+    /// nothing is to be reused).
+    /// </summary>
+    private bool LookKept(MeshRenderer r, Model model)
     {
-        var mat = r.material;
+        if (!ReuseUnchanged) return false;
+        if (r.keptLook == r.look && r.keptMaterialChanges == Material.Changes && ReferenceEquals(r.keptModel, model))
+            return r.keptColors.Length == model.partCount;
         int n = model.partCount;
-        bool plain = n <= 64 && mat.mainTexture is null;
+        r.keptModel = model;
+        r.keptLook = r.look;
+        r.keptMaterialChanges = Material.Changes;
+        if (n > 64)
+        {
+            r.keptColors = [];
+            r.keptPlain = false;
+            return false;
+        }
+        var mat = r.material;
+        bool plain = mat.mainTexture is null;
         if (r.keptColors.Length != n) r.keptColors = new Color[n];
         ulong shown = 0;
         var colors = r.Colors;
         var visible = r.Visible;
-        for (int i = 0; i < n && plain; i++)
+        for (int i = 0; i < n; i++)
         {
             if (model.GetPart(i).texture is not null) plain = false;
             r.keptColors[i] = colors[i] * mat.color;
             if (visible[i]) shown |= 1UL << i;
         }
+        // With a picture the part may be drawn textured or not, depending on the picture: read the long way.
         r.keptPlain = plain;
         r.keptShown = shown;
-        r.keptModel = model;
-        r.keptLook = r.look;
-        r.keptMaterialChanges = Material.Changes;
+        return true;
     }
 
     /// <summary>Lists a renderer part by part from its colours and material, pictures included.</summary>

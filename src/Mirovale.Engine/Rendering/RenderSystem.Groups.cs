@@ -196,6 +196,15 @@ public sealed partial class RenderSystem
             }
             int p = r.feedPart;
             if (p < 0) continue;
+            if (LookKept(r, model))
+            {
+                // The first shown part's colour, from what the renderer keeps for being drawn near.
+                ulong shown = r.keptShown;
+                if (shown == 0) continue;
+                g.farColors[p] = r.keptColors[System.Numerics.BitOperations.TrailingZeroCount(shown)];
+                g.farFed[p] = _viewStamp;
+                continue;
+            }
             var visible = r.Visible;
             for (int i = 0; i < visible.Length; i++)
             {

@@ -36,6 +36,8 @@ public class RenderReuseTests
         for (int i = 0; i < 12; i++)
             scene.Units.Add(RenderGroupTests.Unit(scene.Army, new Vector3(i % 4 * 3 - 4, 0, i / 4 * 20)).Unit);
         scene.Units.Add(RenderGroupTests.Unit(scene.Army, new Vector3(300, 0, 0)).Unit);
+        // About the far distance, where a step turns a unit far or near.
+        for (int i = 0; i < 6; i++) scene.Units.Add(RenderGroupTests.Unit(scene.Army, new Vector3(i - 3, 0, 15 + i * 0.6f)).Unit);
         // Along the side of the view, where the size of a unit's sphere decides whether it is drawn.
         for (float x = 4.5f; x <= 9f; x += 0.75f) scene.Units.Add(RenderGroupTests.Unit(scene.Army, new Vector3(x, 0, 4)).Unit);
         for (int i = 0; i < 10; i++)
@@ -68,9 +70,10 @@ public class RenderReuseTests
         var t = go.transform;
         var r = RendererOf(go);
         var c = new Color((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble(), 1f);
-        switch (rng.Next(17))
+        switch (rng.Next(18))
         {
             case 0: t.position += new Vector3(rng.Next(-4, 5), 0, rng.Next(-12, 13)); break;
+            case 16: t.position += new Vector3(0, 0, rng.Next(2) == 0 ? -2 : 2); break;
             case 1: t.Rotate(new Vector3(0, rng.Next(-90, 90), rng.Next(-30, 30))); break;
             case 2: go.SetActive(!go.activeSelf); break;
             case 3: r.SetPartColor(0, c); break;
@@ -100,7 +103,9 @@ public class RenderReuseTests
                 break;
             case 13: r.SetAllPartColors(c); break;
             case 14: r.ShowOnly(r.model!.GetPart(rng.Next(r.partCount)).name, rng.Next(2) == 0); break;
-            case 15: r.material = new Material(RendererOf(pool[rng.Next(pool.Count)]).material); break; // another's tint
+            case 15:
+                if (pool[rng.Next(pool.Count)] is { IsDestroyed: false } other) r.material = new Material(RendererOf(other).material); // another's tint
+                break;
             default: break; // a frame where this one stands still
         }
     }

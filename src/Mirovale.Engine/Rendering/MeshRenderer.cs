@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Mirovale.Engine.Rendering;
 
 /// <summary>
@@ -33,6 +35,31 @@ public sealed class MeshRenderer : Behaviour
     [NotCloned] internal Model? feedModel;
     [NotCloned] internal int feedPart = -1;
 
+    // Where the renderer was last placed in the world, for the pose version and model it was placed
+    // at (see RenderSystem.AddRenderer), and its parts' matrices once the pose held still.
+    [NotCloned] private Transform? _transform;
+    [NotCloned] internal Model? placedModel;
+    [NotCloned] internal int placedVersion;
+    [NotCloned] internal Vector3 placedCentre;
+    [NotCloned] internal float placedRadius;
+    [NotCloned] internal float placedFootprint;
+    [NotCloned] internal Vector3 placedPosition;
+    [NotCloned] internal bool partsPlaced;
+    [NotCloned] internal Matrix4x4[] placedParts = [];
+
+    // Counts changes of colours, shown parts, model and material, so the render list can keep each
+    // part's final colour (see RenderSystem.AddRenderer) until one of them, or a material's tint or
+    // picture, changes.
+    [NotCloned] internal int look;
+    [NotCloned] internal int keptLook = -1;
+    [NotCloned] internal int keptMaterialChanges;
+    [NotCloned] internal Model? keptModel;
+    [NotCloned] internal bool keptPlain;
+    [NotCloned] internal ulong keptShown;
+    [NotCloned] internal Color[] keptColors = [];
+
+    internal Transform Node => _transform ??= transform;
+
     public Model? model
     {
         get => _model;
@@ -62,6 +89,7 @@ public sealed class MeshRenderer : Behaviour
             _material = value ?? new Material();
             _sharesMaterial = false;
             _materialHandedOut = true;
+            look++;
         }
     }
 
@@ -82,7 +110,7 @@ public sealed class MeshRenderer : Behaviour
 
     public void SetPartColor(int part, Color c)
     {
-        if ((uint)part < (uint)_colors.Length) OwnParts()._colors[part] = c;
+        if ((uint)part < (uint)_colors.Length) { OwnParts()._colors[part] = c; look++; }
         else World.Log.WarningOnce($"part-{name}-{part}", $"'{name}' has no model part {part}");
     }
 
@@ -92,24 +120,30 @@ public sealed class MeshRenderer : Behaviour
         bool any = false;
         for (int i = 0; i < _colors.Length; i++)
             if (_model!.GetPart(i).name == partName) { OwnParts()._colors[i] = c; any = true; }
+        look++;
         return any;
     }
 
     /// <summary>Every part in one colour.</summary>
-    public void SetAllPartColors(Color c) => Array.Fill(OwnParts()._colors, c);
+    public void SetAllPartColors(Color c)
+    {
+        Array.Fill(OwnParts()._colors, c);
+        look++;
+    }
 
     /// <summary>Back to the model's own colours.</summary>
     public void ResetColors()
     {
         OwnParts();
         for (int i = 0; i < _colors.Length; i++) _colors[i] = _model!.GetPart(i).color;
+        look++;
     }
 
     public bool IsPartVisible(int part) => (uint)part < (uint)_visible.Length && _visible[part];
 
     public void SetPartVisible(int part, bool visible)
     {
-        if ((uint)part < (uint)_visible.Length) OwnParts()._visible[part] = visible;
+        if ((uint)part < (uint)_visible.Length) { OwnParts()._visible[part] = visible; look++; }
     }
 
     /// <summary>Shows or hides every part with this name; returns how many parts matched.</summary>
@@ -118,6 +152,7 @@ public sealed class MeshRenderer : Behaviour
         int n = 0;
         for (int i = 0; i < _visible.Length; i++)
             if (_model!.GetPart(i).name == partName) { OwnParts()._visible[i] = visible; n++; }
+        look++;
         return n;
     }
 
@@ -127,9 +162,14 @@ public sealed class MeshRenderer : Behaviour
         OwnParts();
         for (int i = 0; i < _visible.Length; i++)
             _visible[i] = (_model!.GetPart(i).name == partName) == onlyThese;
+        look++;
     }
 
-    public void SetAllPartsVisible(bool visible) => Array.Fill(OwnParts()._visible, visible);
+    public void SetAllPartsVisible(bool visible)
+    {
+        Array.Fill(OwnParts()._visible, visible);
+        look++;
+    }
 
     // This renderer's own part arrays, copied first if they are shared.
     private MeshRenderer OwnParts()
@@ -157,6 +197,7 @@ public sealed class MeshRenderer : Behaviour
             _colors[i] = _model!.GetPart(i).color;
             _visible[i] = true;
         }
+        look++;
     }
 
     internal override void LiveChanged(bool isLive) => World.GetSystem<RenderSystem>().SetRendererLive(this, isLive);

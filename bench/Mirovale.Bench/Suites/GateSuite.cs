@@ -29,7 +29,7 @@ public sealed class GateSuite : IBenchSuite
     [
         "gate.map25.peak_units", "gate.map25.peak_player_units", "gate.map25.sim.ms", "gate.map25.sim.worst.ms",
         "gate.map25.play.seconds", "gate.map25.draw.fps", "gate.map25.alloc_mb", "gate.map25.gc.gen0", "gate.map25.gc.gen1",
-        "gate.map25.gc.gen2", "gate.map25.gc.paced", "gate.map25.gc.pause.worst.ms", "gate.map25.gc.pause.total.ms", "gate.copy.knight.bytes",
+        "gate.map25.gc.gen2", "gate.map25.gc.paced", "gate.map25.gc.paced.waits", "gate.map25.gc.pause.worst.ms", "gate.map25.gc.pause.total.ms", "gate.copy.knight.bytes",
     ];
 
     public void Run(BenchReport report)
@@ -99,6 +99,7 @@ public sealed class GateSuite : IBenchSuite
             report.Add("gate.map25.gc.gen1", GC.CollectionCount(1) - gen1, "collections");
             report.Add("gate.map25.gc.gen2", GC.CollectionCount(2) - gen2, "collections");
             report.Add("gate.map25.gc.paced", battle.World.PacedCollections, "collections");
+            report.Add("gate.map25.gc.paced.waits", battle.World.PaceWaits, "frames");
             report.Add("gate.map25.gc.pause.worst.ms", worstPause, "ms");
             report.Add("gate.map25.gc.pause.total.ms", (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds, "ms");
             log.PrintWorst("gate.map25");

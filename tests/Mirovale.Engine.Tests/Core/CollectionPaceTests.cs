@@ -26,7 +26,8 @@ public class CollectionPaceTests
     }
 
     // Per frame: bytes allocated, the pace, and the paced collections 40 frames may start (from, to:
-    // the first frame only takes its mark, and a collection the runtime starts itself resets the count).
+    // the first frame only takes its mark, and a collection the runtime starts itself resets the count;
+    // frames that waited for a full collection running in the background count with them).
     [Theory]
     [InlineData(0, 256 * 1024, 0, 0)]          // steady frames never collect
     [InlineData(64 * 1024, 0, 0, 0)]           // no pace: the runtime's own rhythm
@@ -34,16 +35,21 @@ public class CollectionPaceTests
     [InlineData(300 * 1024, 256 * 1024, 15, 40)]
     public void The_world_collects_once_its_thread_has_allocated_a_pace_of_bytes(int perFrame, int pace, int least, int most)
     {
+        // Other tests' garbage may be under a full collection in the background: let it end first.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        GC.WaitForPendingFinalizers();
         using var host = new GameHost();
         host.World.CollectionPace = pace;
         new GameObject("garbage").AddComponent<Allocator>().bytesPerFrame = perFrame;
         host.Step(2);
-        int gen1 = GC.CollectionCount(1), before = host.World.PacedCollections;
+        int gen1 = GC.CollectionCount(1), before = host.World.PacedCollections, waitedBefore = host.World.PaceWaits;
 
         host.Step(40);
 
-        int paced = host.World.PacedCollections - before;
-        Assert.InRange(paced, least, most);
+        int paced = host.World.PacedCollections - before, waited = host.World.PaceWaits - waitedBefore;
+        Assert.InRange(paced + waited, least, most);
+        if (least > 0) Assert.True(paced > 0, "no collection was paced");
+        if (perFrame == 0 || pace == 0) Assert.Equal(0, waited);
         Assert.True(GC.CollectionCount(1) - gen1 >= paced, "each paced collection takes both young generations");
     }
 }

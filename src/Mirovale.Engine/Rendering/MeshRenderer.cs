@@ -192,12 +192,20 @@ public sealed class MeshRenderer : Behaviour
         _colors = new Color[n];
         _visible = new bool[n];
         _sharesParts = false;
+        MakeKeptParts(n);
         for (int i = 0; i < n; i++)
         {
             _colors[i] = _model!.GetPart(i).color;
             _visible[i] = true;
         }
         look++;
+    }
+
+    // Made with the colours, so that drawing allocates nothing and finds them beside the renderer in memory.
+    private void MakeKeptParts(int n)
+    {
+        keptColors = new Color[n];
+        placedParts = new Matrix4x4[n];
     }
 
     internal override void LiveChanged(bool isLive) => World.GetSystem<RenderSystem>().SetRendererLive(this, isLive);
@@ -218,6 +226,7 @@ public sealed class MeshRenderer : Behaviour
             t._material = _material;
             t._sharesMaterial = _sharesMaterial = true;
         }
+        t.MakeKeptParts(_colors.Length);
         t.castShadows = castShadows;
         return true;
     }

@@ -71,20 +71,27 @@ public sealed partial class PhysicsSystem
     private int _chunkCount, _rowParts;
     private PairSearchWork? _searchWork;
 
+    /// <summary>
+    /// One piece per thread, each taking chunks from one counter until none are left: a thread
+    /// that wakes late finds less to do instead of a share the others wait for.
+    /// </summary>
     private sealed class PairSearchWork(PhysicsSystem owner) : IRangeWork
     {
+        public int Next;
+
         public void Run(int from, int to)
         {
-            for (int c = from; c < to; c++) owner.SearchChunkOf(owner._chunks[c]);
+            int count = owner._chunkCount, c;
+            while ((c = Interlocked.Increment(ref Next) - 1) < count) owner.SearchChunkOf(owner._chunks[c]);
         }
     }
 
     /// <summary>Room for what the search finds, grown with the colliders rather than in the middle of a battle.</summary>
     private void GrowSearchChunks(int colliderCapacity)
     {
-        // More chunks than threads, so a thread that finishes early takes another.
+        // Many more chunks than threads, so the threads finish close together.
         int threads = World.Workers.Threads;
-        int want = threads == 1 ? 1 : Math.Min(threads * 4, 32);
+        int want = threads == 1 ? 1 : Math.Min(threads * 8, 64);
         if (_chunks.Length < want)
         {
             int old = _chunks.Length;
@@ -94,8 +101,8 @@ public sealed partial class PhysicsSystem
         // A crowded battle finds two or three touching pairs a collider (a large collider's row one a
         // slot). The chunks are cut by the work, not by what they find, so one may find four times
         // its share or more (a chunk of large rows finds a pair a slot; 1,000 units a side found
-        // 2,203 in one chunk of 16): room for eight times the share, and more grows on demand.
-        int room = Math.Max(1024, colliderCapacity * 16 / want);
+        // 2,203 in one chunk of 16): room for eight times the share of one of 16, and more grows on demand.
+        int room = Math.Max(1024, colliderCapacity * 16 / Math.Min(want, 16));
         foreach (var chunk in _chunks)
             if (chunk.Found.Length < room) chunk.Found = new Found[room];
     }
@@ -106,7 +113,13 @@ public sealed partial class PhysicsSystem
         _rowParts = (colliders.SlotCount + LargeRowPart - 1) / LargeRowPart;
         int parts = _usedCount + _largeCount * _rowParts;
         CutIntoChunks(parts);
-        World.Workers.For(_searchWork ??= new PairSearchWork(this), _chunkCount, minChunk: 1);
+        if (_chunkCount == 1) SearchChunkOf(_chunks[0]);
+        else
+        {
+            var work = _searchWork ??= new PairSearchWork(this);
+            work.Next = 0;
+            World.Workers.For(work, World.Workers.Threads, minChunk: 1);
+        }
 
         _candidates = 0;
         var proxies = _proxies;

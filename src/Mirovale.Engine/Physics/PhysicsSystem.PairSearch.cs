@@ -10,14 +10,15 @@ public sealed partial class PhysicsSystem
     // colliders' rows) in parts, on the world's worker threads. Only a dynamic body with a solid
     // collider is pushed while pairs are searched; a pair with no such body on either side is
     // tested there in full, since its answer depends only on the shapes placed when the step began,
-    // and its contact slot from earlier steps is looked up there too. A pair with a pushed side is
-    // only noted. The second pass, on the calling thread, goes through the parts in order, records
-    // the touching pairs and tests the noted ones, so contacts, pushes and events come in the same
-    // order as one walk over every bucket gives them, whatever the thread count.
+    // and its contact slot from earlier steps is looked up there too (a trigger contact that goes
+    // on is marked seen there and then). A pair with a pushed side is only noted. The second pass,
+    // on the calling thread, goes through the parts in order, records the other touching pairs and
+    // tests the noted ones, so contacts, pushes and events come in the same order as one walk over
+    // every bucket gives them, whatever the thread count.
 
     private enum FoundKind : byte
     {
-        /// <summary>A trigger pair that overlaps; <see cref="Found.Pair"/> is its contact slot or -1.</summary>
+        /// <summary>A trigger pair that overlaps and was not a trigger contact already; <see cref="Found.Pair"/> is its contact slot or -1.</summary>
         Touching,
         /// <summary>A pair with a side that may be pushed, tested when its turn comes.</summary>
         Moving,
@@ -244,7 +245,7 @@ public sealed partial class PhysicsSystem
                         else if (Worth(ref a, ref b))
                         {
                             candidates++;
-                            if (TestStill(sa, sb, ref a, ref b, out int pair)) into.Add(sa, sb, pair, FoundKind.Touching);
+                            if (TestStill(sa, sb, ref a, ref b, out int pair) && !Refreshed(pair)) into.Add(sa, sb, pair, FoundKind.Touching);
                         }
                     }
                 }
@@ -269,10 +270,24 @@ public sealed partial class PhysicsSystem
                 }
                 if (!c.Valid || !Worth(ref big, ref c)) continue;
                 candidates++;
-                if (TestStill(sl, i, ref big, ref c, out int pair)) into.Add(sl, i, pair, FoundKind.Touching);
+                if (TestStill(sl, i, ref big, ref c, out int pair) && !Refreshed(pair)) into.Add(sl, i, pair, FoundKind.Touching);
             }
         }
         into.Candidates += candidates;
+    }
+
+    /// <summary>
+    /// A trigger contact that goes on is only marked seen in this step, here on the search's thread
+    /// (each pair is found once, and only its own contact is written); the calling thread records
+    /// the rest in order: contacts that begin or turn from solid to trigger, with their events.
+    /// </summary>
+    private bool Refreshed(int pair)
+    {
+        if (pair < 0) return false;
+        ref var p = ref _pairs[pair];
+        if (p.Kind != PairKind.Trigger) return false;
+        p.LastStep = _step;
+        return true;
     }
 
     /// <summary>

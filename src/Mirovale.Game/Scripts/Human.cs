@@ -136,6 +136,7 @@ public abstract partial class Human : MonoBehaviour, ICombat
             MemoryHint.Object(soldier);
             MemoryHint.Object(rb);
             MemoryHint.Object(target);
+            MemoryHint.Object(Weapon);
         }
         else
         {

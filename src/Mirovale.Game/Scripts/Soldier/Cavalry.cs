@@ -110,6 +110,13 @@ public class Cavalry : Human
         }
     }
 
+    // The rider's animator is asked for a state at every step too.
+    protected override void PrefetchParts(int depth)
+    {
+        base.PrefetchParts(depth);
+        if (depth == 0) MemoryHint.Object(animPerson, 128);
+    }
+
     protected override void GameOver()
     {
         base.GameOver();

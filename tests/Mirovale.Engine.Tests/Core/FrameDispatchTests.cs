@@ -66,7 +66,10 @@ public class FrameDispatchTests
             if (switchOff is not null) switchOff.enabled = false;
         }
 
-        protected override void PrefetchParts(int depth) => journal.Add($"{id}:{depth}");
+        protected override void PrefetchParts(FramePass pass, int depth)
+        {
+            if (pass == FramePass.Update) journal.Add($"{id}:{depth}");
+        }
     }
 
     // The pass hints at the behaviours a few slots ahead: whatever the length of the list and its

@@ -111,10 +111,10 @@ public class Cavalry : Human
     }
 
     // The rider's animator is asked for a state at every step too.
-    protected override void PrefetchParts(int depth)
+    protected override void PrefetchParts(FramePass pass, int depth)
     {
-        base.PrefetchParts(depth);
-        if (depth == 0) MemoryHint.Object(animPerson, 128);
+        base.PrefetchParts(pass, depth);
+        if (pass == FramePass.Fixed && depth == 0) MemoryHint.Object(animPerson, 128);
     }
 
     protected override void GameOver()

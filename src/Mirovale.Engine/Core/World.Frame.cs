@@ -3,6 +3,18 @@ namespace Mirovale.Engine;
 public sealed partial class World
 {
     private float _fixedAccumulator;
+    private long _sharedCallsAtRest;
+    private bool _workersUsedLastFrame;
+
+    /// <summary>
+    /// Before a pass of the engine systems (where the heavy per-frame work is split between the
+    /// worker threads), wakes the workers if the last frame handed them work, so the first call of
+    /// the pass finds them awake instead of paying for their wake-up.
+    /// </summary>
+    private void WakeWorkersAhead()
+    {
+        if (_workersUsedLastFrame) _workers!.WakeAhead();
+    }
 
     /// <summary>When set, every frame adds where its time went (figures only).</summary>
     public FrameProfile? Profile { get; set; }
@@ -49,6 +61,7 @@ public sealed partial class World
             t.inFixedTimeStep = true;
             t.fixedTime = fixedBase + steps * fdt;
             RunList<FixedUpdateCall>(_fixedUpdates, profile, ref mark);
+            WakeWorkersAhead();
             foreach (var s in _systems)
             {
                 try { s.FixedStep(fdt); }
@@ -65,6 +78,7 @@ public sealed partial class World
         ProcessStarts();
         profile?.Lap(FrameProfile.Stage.Update, typeof(World), ref mark);
         RunList<UpdateCall>(_updates, profile, ref mark);
+        WakeWorkersAhead();
         foreach (var s in _systems)
         {
             try { s.AfterUpdate(scaled, realDeltaSeconds); }
@@ -89,6 +103,13 @@ public sealed partial class World
         _fixedUpdates.Compact(static (m, i) => m.fixedSlot = i);
         _lateUpdates.Compact(static (m, i) => m.lateSlot = i);
         CompactRegistry();
+        // The frame's calls to the workers are over: they sleep until the next frame's first call.
+        if (_workers is { } workers)
+        {
+            workers.Rest();
+            _workersUsedLastFrame = workers.SharedCalls != _sharedCallsAtRest;
+            _sharedCallsAtRest = workers.SharedCalls;
+        }
         if (profile is not null)
         {
             profile.Lap(FrameProfile.Stage.Destroy, typeof(World), ref mark);

@@ -44,7 +44,15 @@ public sealed class ScaleSuite : IBenchSuite
             if (!warmed)
             {
                 // One battle fought through first, so every path of a fight is compiled in its optimised form.
-                using (var warm = SandboxBattle.Start(SandboxSetup.Mixed(200))) warm.Host.Step(60 * 15);
+                using (var warm = SandboxBattle.Start(SandboxSetup.Mixed(200)))
+                {
+                    warm.Host.Step(60 * 10);
+                    // The timed frames of a profiled run take the profile's own path: compiled here
+                    // too, or its compiles land in the first timed frames and look like the battle's.
+                    if (FrameLog.CsvFolder is not null) warm.World.Profile = new FrameProfile();
+                    warm.Host.Step(60 * 5);
+                    warm.World.Profile = null;
+                }
                 warmed = true;
             }
             long setUp = Stopwatch.GetTimestamp();

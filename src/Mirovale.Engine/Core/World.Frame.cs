@@ -167,6 +167,7 @@ public sealed partial class World
             {
                 for (; i < n; i++)
                 {
+                    Prefetch(list, i, n);
                     var mb = list[i];
                     if (mb is null || !mb.started || !mb.live) continue;
                     current = mb;
@@ -192,6 +193,7 @@ public sealed partial class World
         Type? timing = null;
         for (int i = 0; i < n; i++)
         {
+            Prefetch(list, i, n);
             var mb = list[i];
             if (mb is null || !mb.started || !mb.live) continue;
             if (mb.GetType() != timing)
@@ -203,6 +205,28 @@ public sealed partial class World
             catch (Exception e) { ReportCallbackFault<TCall>(mb, e); }
         }
         if (timing is not null) profile.Lap(TCall.Stage, timing, ref mark);
+    }
+
+    // Behaviours lie scattered on the heap, so a pass would wait for memory at each one. A few slots
+    // ahead it starts fetching the behaviour; nearer, its object and what the behaviour refers to
+    // (read from the behaviour, which has arrived by then); nearer still the object's transform and
+    // the next level of references.
+    private const int PrefetchAhead = 12;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Prefetch(SlotList<MonoBehaviour> list, int i, int n)
+    {
+        if (i + PrefetchAhead < n) MemoryHint.Object(list[i + PrefetchAhead], 256);
+        if (i + PrefetchAhead * 2 / 3 < n && list[i + PrefetchAhead * 2 / 3] is { } near)
+        {
+            MemoryHint.Object(near.gameObjectOrNull);
+            near.PrefetchParts(0);
+        }
+        if (i + PrefetchAhead / 3 < n && list[i + PrefetchAhead / 3] is { } next)
+        {
+            MemoryHint.Object(next.gameObjectOrNull?.transform, 192);
+            next.PrefetchParts(1);
+        }
     }
 
     private void ReportCallbackFault<TCall>(MonoBehaviour mb, Exception e) where TCall : struct, IFrameCallback =>

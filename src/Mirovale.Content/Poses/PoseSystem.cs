@@ -45,9 +45,6 @@ public sealed class PoseSystem : WorldSystem
 
     public static PoseSystem Of(World world) => world.GetSystem<PoseSystem>();
 
-    /// <summary>Poses noted for this frame's pass so far.</summary>
-    public int Pending => _count;
-
     /// <summary>
     /// <paramref name="pose"/> takes its turn: its <paramref name="animator"/>'s state is noted. The
     /// turns keep last frame's order, so the pose and animator expected a few turns later are asked for.

@@ -222,7 +222,13 @@ public sealed class Transform : Component
     /// batch may write the node from a worker thread (<see cref="TryWriteLocalUnmarked"/>) only while
     /// the node is its own; two claimants leave the node to the calling thread.
     /// </summary>
-    public object? PoseWriter { get; set; }
+    public object? PoseWriter
+    {
+        get => _poseWriter;
+        set => _poseWriter = value;
+    }
+
+    private object? _poseWriter;
 
     /// <summary>
     /// The write of <see cref="SetLocalRotationAndPosition"/> (or of the rotation alone), when it needs
@@ -251,14 +257,15 @@ public sealed class Transform : Component
     }
 
     /// <summary>
-    /// Starts loading what a write of <paramref name="t"/>'s local pose reads (its local values and its
-    /// dirty flag), for a pass about to write many scattered bones in turn. Changes nothing.
+    /// Starts loading what a write of <paramref name="t"/>'s local pose reads (its local values, its
+    /// dirty flag and its pose writer), for a pass about to write many scattered bones in turn. Changes nothing.
     /// </summary>
     public static void WarmForWrite(Transform? t)
     {
         if (t is null) return;
         MemoryHint.Field(ref t._localRotation);
         MemoryHint.Field(ref t._dirty);
+        MemoryHint.Field(ref t._poseWriter);
     }
 
     // ---- world pose ----

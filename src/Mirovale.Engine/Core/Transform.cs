@@ -295,6 +295,18 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// The world rotation, exactly as <see cref="rotation"/> gives it, without settling the world
+    /// matrix of a node whose pose changed: for code that reads the rotation only to write a new one
+    /// (a turn), so the matrix is built once, by whoever reads it after the write. Ancestors are
+    /// settled as by any read.
+    /// </summary>
+    public Quaternion PeekRotation()
+    {
+        if (!_dirty) return _worldRotation;
+        return _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+    }
+
     public Vector3 eulerAngles
     {
         get => MathUtil.ToEuler(rotation);

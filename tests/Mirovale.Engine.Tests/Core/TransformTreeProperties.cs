@@ -8,6 +8,7 @@ namespace Mirovale.Engine.Tests.Core;
 /// plain model: every world matrix is the product of the local poses up the chain, and a node's
 /// version changes exactly when its own pose or an ancestor's changed since the node was last read.
 /// Colliders trust the version to skip rebuilding their shapes, so a missed change is a wrong hit.
+/// A peek at the rotation gives, bit for bit, what the settled node reports.
 /// </summary>
 public class TransformTreeProperties
 {
@@ -49,13 +50,19 @@ public class TransformTreeProperties
         public void Read(Transform t)
         {
             var s = _seen[t];
+            // Peeking first (the node may be unsettled) gives the very rotation the settled node then reports.
+            var peeked = t.PeekRotation();
             int v = t.Version;
+            Assert.Equal(Bits(t.rotation), Bits(peeked));
             if (s.Moved) Assert.NotEqual(s.Version, v);
             else Assert.Equal(s.Version, v);
             Assert.Equal(Reference(t), t.localToWorldMatrix);
             s.Version = v;
             s.Moved = false;
         }
+
+        private static (int, int, int, int) Bits(Quaternion q) =>
+            (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
 
         private static Matrix4x4 Reference(Transform t)
         {

@@ -81,6 +81,7 @@ internal sealed partial class NavCrowd
         ref int touch = ref _touch[k * MaxTouch];
         int count = 0, touches = 0;
         float r2 = range * range;
+        float px = p.X, pz = p.Y;
         float rk = _crad[k];
         float touchReach = rk + _maxRadius + TouchMargin;
         int w = _cellsW, h = _cellsH;
@@ -114,7 +115,9 @@ internal sealed partial class NavCrowd
                         ref readonly var m = ref Unsafe.Add(ref sorted, si);
                         int j = m.Index;
                         if (j == k) continue;
-                        float d2 = Vector2.DistanceSquared(p, m.Pos);
+                        // The squared distance written out: the same sum, without waiting on a dot-product instruction.
+                        float dx = px - m.Pos.X, dz = pz - m.Pos.Y;
+                        float d2 = dx * dx + dz * dz;
                         if (j > k && touches < MaxTouch)
                         {
                             float t = rk + m.Radius + TouchMargin;

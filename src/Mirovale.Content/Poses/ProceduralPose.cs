@@ -27,6 +27,7 @@ public sealed class ProceduralPose : MonoBehaviour
     // array instead of three per track; a track whose bone is missing has none.
     [NotCloned] private Joint[] _joints = [];
     [NotCloned] private PoseSample[] _scratch = [];
+    [NotCloned] private PoseSystem? _system;
 
     private struct Joint
     {
@@ -58,7 +59,12 @@ public sealed class ProceduralPose : MonoBehaviour
     protected override void LateUpdate()
     {
         if (animator is null) return;
-        var info = animator.CurrentState;
+        (_system ??= PoseSystem.Of(World)).Note(this, animator.CurrentState);
+    }
+
+    /// <summary>The bones posed for <paramref name="info"/>, the animator's state at this pose's turn (<see cref="PoseSystem"/>).</summary>
+    internal void Apply(in AnimatorStateInfo info)
+    {
         if (info.stateIndex != _stateIndex) EnterState(info);
         var clip = _clip;
         if (clip is null) return;
@@ -69,9 +75,18 @@ public sealed class ProceduralPose : MonoBehaviour
             ref var j = ref joints[i];
             var bone = j.Bone;
             if (bone is null) continue;
-            bone.localRotation = j.Rest * samples[i].Turn;
-            if (j.Shifts) bone.localPosition = j.RestPosition + samples[i].Shift;
+            if (j.Shifts) bone.SetLocalRotationAndPosition(j.Rest * samples[i].Turn, j.RestPosition + samples[i].Shift);
+            else bone.localRotation = j.Rest * samples[i].Turn;
         }
+    }
+
+    /// <summary>Asks for the joint table's memory ahead of <see cref="Apply"/>.</summary>
+    internal void WarmJoints() => MemoryHint.Object(_joints, 256);
+
+    /// <summary>Asks for the bones' memory ahead of <see cref="Apply"/> (what the joint table names now).</summary>
+    internal void WarmBones()
+    {
+        foreach (ref readonly var j in _joints.AsSpan()) Transform.WarmForWrite(j.Bone);
     }
 
     /// <summary>A new animation state: every bone back to rest, then the state's clip (if any) resolved to the bones.</summary>

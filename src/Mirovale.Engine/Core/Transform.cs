@@ -202,10 +202,36 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Writes the local rotation, then the local position, exactly as the two setters in that order
+    /// would (a non-finite value is refused and reported, a bit-identical one changes nothing), marking
+    /// the subtree once: for the pose code that rewrites thousands of bones a frame.
+    /// </summary>
+    public void SetLocalRotationAndPosition(Quaternion rotation, Vector3 position)
+    {
+        bool changed = false;
+        if (!MathUtil.IsFinite(rotation)) ReportBad(nameof(localRotation));
+        else if (!SameBits(_localRotation, rotation)) { _localRotation = rotation; changed = true; }
+        if (!MathUtil.IsFinite(position)) ReportBad(nameof(localPosition));
+        else if (!SameBits(_localPosition, position)) { _localPosition = position; changed = true; }
+        if (changed) MarkDirty();
+    }
+
     public Vector3 localEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);
         set => localRotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>
+    /// Starts loading what a write of <paramref name="t"/>'s local pose reads (its local values and its
+    /// dirty flag), for a pass about to write many scattered bones in turn. Changes nothing.
+    /// </summary>
+    public static void WarmForWrite(Transform? t)
+    {
+        if (t is null) return;
+        MemoryHint.Field(ref t._localRotation);
+        MemoryHint.Field(ref t._dirty);
     }
 
     // ---- world pose ----

@@ -15,7 +15,7 @@ public sealed class BoxCollider : Collider
     internal override bool SizeUsable() =>
         MathUtil.IsFinite(center) && MathUtil.IsFinite(size) && size.X >= 0 && size.Y >= 0 && size.Z >= 0;
 
-    private protected override bool BuildShape(Transform t, out WorldShape s)
+    private protected override bool BuildShape(in Matrix4x4 pose, out WorldShape s)
     {
         _builtCenter = center;
         _builtSize = size;
@@ -31,7 +31,7 @@ public sealed class BoxCollider : Collider
             WarnOnce("negative size; treated as zero along that axis");
             sz = Vector3.Max(sz, Vector3.Zero);
         }
-        s = WorldShape.Box(t.localToWorldMatrix, center, sz * 0.5f);
+        s = WorldShape.Box(pose, center, sz * 0.5f);
         return MathUtil.IsFinite(s.Center) && MathUtil.IsFinite(s.Half) && MathUtil.IsFinite(s.AxisX);
     }
 }

@@ -32,6 +32,11 @@ public abstract class Collider : Component
     [NotCloned] internal bool shapeValid;
     [NotCloned] private int _shapeVersion = int.MinValue;
     [NotCloned] private Transform? _shapeTransform;
+    // The world matrix taken with the version, so the shape can be placed later, on any thread,
+    // by the pose it had when it was found stale (the transform may have moved again since).
+    [NotCloned] private Matrix4x4 _shapePose;
+    /// <summary>Found stale and not placed yet.</summary>
+    [NotCloned] internal bool shapePending;
     [NotCloned] internal Rigidbody? body;
     [NotCloned] private int _bodyEpoch = -1;
     [NotCloned] private Transform? _bodyParent;
@@ -146,12 +151,13 @@ public abstract class Collider : Component
     /// <summary>Rebuilds the placed shape when the pose or the size changed since the last time.</summary>
     internal void RefreshShape()
     {
-        if (ShapeStale()) BuildPlacedShape();
+        if (ShapeStale() || shapePending) BuildPlacedShape();
     }
 
     /// <summary>
-    /// Whether the pose or the size changed since the shape was placed; then takes the pose's
-    /// version (which brings the world matrix up to date), and <see cref="BuildPlacedShape"/> places it.
+    /// Whether the pose or the size changed since the shape was placed (or last found stale); then
+    /// takes the pose's version and world matrix, and <see cref="BuildPlacedShape"/> places the shape
+    /// by them, now or later.
     /// </summary>
     internal bool ShapeStale()
     {
@@ -160,15 +166,21 @@ public abstract class Collider : Component
         t = transform;
         _shapeVersion = t.Version;
         _shapeTransform = t;
+        _shapePose = t.localToWorldMatrix;
+        shapePending = true;
         return true;
     }
 
     /// <summary>
-    /// Places the shape by the pose <see cref="ShapeStale"/> took. Reads only this collider and its
-    /// up-to-date transform, so colliders can be placed side by side on several threads, as long as
+    /// Places the shape by the pose <see cref="ShapeStale"/> took. Reads and writes only this
+    /// collider, so colliders can be placed side by side on several threads, as long as
     /// <see cref="SizeUsable"/> says no warning can come of it.
     /// </summary>
-    internal void BuildPlacedShape() => shapeValid = BuildShape(_shapeTransform!, out shape);
+    internal void BuildPlacedShape()
+    {
+        shapeValid = BuildShape(in _shapePose, out shape);
+        shapePending = false;
+    }
 
     /// <summary>Compares the size fields with the ones the current shape was built from.</summary>
     private protected abstract bool SizeChanged();
@@ -176,8 +188,8 @@ public abstract class Collider : Component
     /// <summary>Whether the size fields are finite and not negative (placing the shape then warns about nothing).</summary>
     internal abstract bool SizeUsable();
 
-    /// <summary>Places the shape; false when the pose or size is unusable (non-finite).</summary>
-    private protected abstract bool BuildShape(Transform t, out WorldShape s);
+    /// <summary>Places the shape by the object's world matrix; false when the pose or size is unusable (non-finite).</summary>
+    private protected abstract bool BuildShape(in Matrix4x4 pose, out WorldShape s);
 
     private protected void WarnOnce(string what) =>
         World.Log.WarningOnce($"collider-{what}-{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this)}",

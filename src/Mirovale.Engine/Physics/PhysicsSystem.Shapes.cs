@@ -3,10 +3,9 @@ namespace Mirovale.Engine.PhysicsLayer;
 public sealed partial class PhysicsSystem
 {
     // Colliders whose pose or size changed since the last step are placed again; in a battle that is
-    // nearly every one. With thousands of them, their poses are brought up to date one by one on the
-    // calling thread (a world matrix may need its parent's), then the shapes are placed on the
-    // worker threads: each reads only its own collider and transform and writes only its own shape
-    // and proxy.
+    // nearly every one. Their poses are brought up to date and taken one by one on the calling
+    // thread (a world matrix may need its parent's), then the shapes are placed together, on the
+    // worker threads when there are many: each reads and writes only its own collider and proxy.
 
     private int[] _staleShapes = new int[256];
     private int _staleCount;
@@ -21,6 +20,8 @@ public sealed partial class PhysicsSystem
             {
                 int slot = stale[k];
                 var c = owner.colliders[slot]!;
+                // Placed already by a move in this step.
+                if (!c.shapePending) continue;
                 // A size that would warn is placed afterwards on the calling thread, where the log is.
                 if (!c.SizeUsable())
                 {
@@ -42,9 +43,23 @@ public sealed partial class PhysicsSystem
     /// <summary>Shapes a worker places at the least: placing one is quick, and waking a worker is not.</summary>
     private const int ShapesPerChunk = 1024;
 
+    /// <summary>Places every shape noted stale in this step, by the pose taken when it was noted.</summary>
     private void PlaceStaleShapes()
     {
         if (_staleCount == 0) return;
+        if (World.Workers.Threads == 1 || _staleCount < 2 * ShapesPerChunk)
+        {
+            for (int k = 0; k < _staleCount; k++)
+            {
+                int slot = _staleShapes[k];
+                var c = colliders[slot]!;
+                if (!c.shapePending) continue;
+                c.BuildPlacedShape();
+                CopyShape(slot, c);
+            }
+            _staleCount = 0;
+            return;
+        }
         World.Workers.For(_shapeWork ??= new ShapeWork(this), _staleCount, minChunk: ShapesPerChunk);
         for (int k = 0; k < _staleCount; k++)
         {

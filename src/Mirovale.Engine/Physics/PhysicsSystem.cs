@@ -151,13 +151,18 @@ public sealed partial class PhysicsSystem : WorldSystem
         _step++;
         Compact();
         var moving = Prepare();
+        // Sweeps read placed solids, so with sweeping bodies every shape is placed first; else the
+        // shapes left for later are placed after the moves (see Prepare).
+        bool sweeping = moving == Movers.Sweeping;
+        if (sweeping) PlaceStaleShapes();
         if (_movesPending) ApplyMoves(dt);
         if (moving != Movers.None)
         {
             // The sweeps look solids up in the grid; bodies with triggers only do not sweep.
-            if (moving == Movers.Sweeping) BuildGrid();
+            if (sweeping) BuildGrid();
             IntegrateDynamic(dt);
         }
+        PlaceStaleShapes();
         BuildGrid();
         FindContacts();
         EndStaleContacts();
@@ -185,20 +190,27 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
         bool sweeping = false;
         int epoch = bodyEpoch;
-        // Placing the moved shapes later on the workers pays only for many; else each is placed at once.
+        _staleCount = 0;
+        // Placing the moved shapes later on the workers pays only for many; else each is placed at
+        // once, while the collider is at hand, unless its body is dynamic: the body's move in this
+        // step places it again, so it is left for later and placed only if the body did not move.
         bool spread = World.Workers.Threads > 1 && colliders.SlotCount >= 2 * ShapesPerChunk;
         for (int i = 0; i < colliders.SlotCount; i++)
         {
             var c = colliders[i]!;
             var b = c.ResolveBody(epoch);
             ref var px = ref _proxies[i];
-            bool stale = c.ShapeStale();
-            if (stale && spread) NoteStaleShape(i);
-            else
+            // (Pending without being stale: left over from a step that did not finish.)
+            if (c.ShapeStale() || c.shapePending)
             {
-                if (stale) c.BuildPlacedShape();
-                CopyShape(i, c);
+                if (spread || b is { isKinematic: false }) NoteStaleShape(i);
+                else
+                {
+                    c.BuildPlacedShape();
+                    CopyShape(i, c);
+                }
             }
+            else CopyShape(i, c);
             int layer = c.gameObject.layer;
             if ((uint)layer > 31)
             {
@@ -222,7 +234,6 @@ public sealed partial class PhysicsSystem : WorldSystem
             }
             else c.nextInBody = -1;
         }
-        PlaceStaleShapes();
         return sweeping ? Movers.Sweeping : _dynamicCount > 0 ? Movers.Dynamic : Movers.None;
     }
 

@@ -15,7 +15,7 @@ public sealed class SphereCollider : Collider
 
     internal override bool SizeUsable() => MathUtil.IsFinite(center) && float.IsFinite(radius) && radius >= 0;
 
-    private protected override bool BuildShape(Transform t, out WorldShape s)
+    private protected override bool BuildShape(in Matrix4x4 pose, out WorldShape s)
     {
         _builtCenter = center;
         _builtRadius = radius;
@@ -31,7 +31,7 @@ public sealed class SphereCollider : Collider
             WarnOnce("negative radius; treated as zero");
             r = 0;
         }
-        s = WorldShape.Sphere(t.localToWorldMatrix, center, r);
+        s = WorldShape.Sphere(pose, center, r);
         return MathUtil.IsFinite(s.Center) && float.IsFinite(s.Radius);
     }
 }

@@ -102,4 +102,38 @@ public class TransformTests
         Assert.NotEqual(leaf, chain.Leaf.Version);
         Assert.Equal(new Vector3(1, 0, 2), chain.Leaf.position);
     }
+
+    public static TheoryData<Quaternion, Vector3> PairWrites => new()
+    {
+        { Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0), new Vector3(1, 2, 3) },
+        { new Quaternion(float.NaN, 0, 0, 1), new Vector3(1, 2, 3) },
+        { Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0), new Vector3(float.PositiveInfinity, 0, 0) },
+        { new Quaternion(0, float.NegativeInfinity, 0, 1), new Vector3(0, float.NaN, 0) },
+        { Quaternion.Identity, new Vector3(1, 0, 0) }, // the rotation it has, a new position
+        { Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0), new Vector3(1, 0, 0) }, // a new rotation, the position it has
+        { Quaternion.Identity, new Vector3(-0f, 0, 0) }, // -0 is a change of the bits
+    };
+
+    [Theory]
+    [MemberData(nameof(PairWrites))]
+    public void Writing_rotation_and_position_together_is_the_two_writes_in_turn(Quaternion rotation, Vector3 position)
+    {
+        using var host = new GameHost();
+        var together = new Chain();
+        var apart = new Chain();
+        together.Mid.localPosition = apart.Mid.localPosition = new Vector3(1, 0, 0);
+        int togetherVersion = together.Leaf.Version, apartVersion = apart.Leaf.Version;
+
+        together.Mid.SetLocalRotationAndPosition(rotation, position);
+        int warnings = host.World.Log.CountContaining("non-finite");
+        apart.Mid.localRotation = rotation;
+        apart.Mid.localPosition = position;
+
+        Assert.Equal(apart.Mid.localRotation, together.Mid.localRotation);
+        Assert.Equal(BitConverter.SingleToUInt32Bits(apart.Mid.localPosition.X), BitConverter.SingleToUInt32Bits(together.Mid.localPosition.X));
+        Assert.Equal(apart.Mid.localPosition, together.Mid.localPosition);
+        Assert.Equal(apart.Leaf.localToWorldMatrix, together.Leaf.localToWorldMatrix);
+        Assert.Equal(apart.Leaf.Version != apartVersion, together.Leaf.Version != togetherVersion);
+        Assert.Equal((MathUtil.IsFinite(rotation) ? 0 : 1) + (MathUtil.IsFinite(position) ? 0 : 1), warnings);
+    }
 }

@@ -65,12 +65,16 @@ public class TransformTreeProperties
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void World_poses_and_versions_follow_every_change_up_the_chain(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, false)]
+    [InlineData(5, false)]
+    // The same walks with the pose code's write of rotation and position together among the writes.
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void World_poses_and_versions_follow_every_change_up_the_chain(int seed, bool pairWrites)
     {
         using var host = new GameHost();
         var rng = new System.Random(seed);
@@ -90,7 +94,7 @@ public class TransformTreeProperties
             switch (rng.Next(10))
             {
                 case < 3:
-                    if (Write(n, rng)) model.Moved(n);
+                    if (Write(n, rng, pairWrites)) model.Moved(n);
                     break;
                 case < 7:
                     model.Read(n);
@@ -121,13 +125,23 @@ public class TransformTreeProperties
         foreach (var t in model.Nodes) model.Read(t);
     }
 
-    /// <summary>A random local write; a third of them give the value the node already has. True when the pose changed.</summary>
-    private static bool Write(Transform t, System.Random rng)
+    /// <summary>
+    /// A random local write; a third of them give the value the node already has (with
+    /// <paramref name="pairWrites"/>, also rotation and position at once, either, both or neither
+    /// of them the same). True when the pose changed.
+    /// </summary>
+    private static bool Write(Transform t, System.Random rng, bool pairWrites)
     {
         var before = (t.localPosition, t.localRotation, t.localScale);
         bool same = rng.Next(3) == 0;
-        switch (rng.Next(3))
+        switch (rng.Next(pairWrites ? 4 : 3))
         {
+            case 3:
+                bool sameRotation = rng.Next(2) == 0;
+                t.SetLocalRotationAndPosition(
+                    sameRotation ? t.localRotation : Quaternion.CreateFromYawPitchRoll(rng.Next(8) * 0.4f, 0, rng.Next(8) * 0.3f),
+                    same ? t.localPosition : new Vector3(rng.Next(-5, 6), rng.Next(-5, 6), rng.Next(-5, 6)) * 0.5f);
+                break;
             case 0:
                 t.localPosition = same ? t.localPosition : new Vector3(rng.Next(-5, 6), rng.Next(-5, 6), rng.Next(-5, 6)) * 0.5f;
                 break;

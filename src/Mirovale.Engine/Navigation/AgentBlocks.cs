@@ -9,7 +9,10 @@ namespace Mirovale.Engine.Navigation;
 /// </summary>
 internal sealed class AgentBlocks : IRangeWork
 {
-    private const int Block = 16;
+    // Large enough that neighbouring agents' outputs mostly stay with one thread (blocks of 16 were
+    // measurably slower at 1,000 a side, the calling thread's own passes included), small enough
+    // to share a 1,000-agent crowd out in 16 pieces.
+    private const int Block = 64;
     private readonly Action<int, int> _run;
     private int _count, _next;
 

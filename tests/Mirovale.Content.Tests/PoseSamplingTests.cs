@@ -46,12 +46,16 @@ public class PoseSamplingTests
                         }
                     }
         }
-        // The clips keep answers for the first thread that asks; the others get theirs computed afresh.
+        // Each of the first few threads to ask a clip keeps answers of its own; later ones get theirs computed afresh.
         Check();
         var other = new Thread(Check);
         other.Start();
         other.Join();
         Check();
+        // More threads at once than a clip keeps answers for, all asking together.
+        var together = Enumerable.Range(0, 12).Select(_ => new Thread(() => { for (int r = 0; r < 20; r++) Check(); })).ToList();
+        together.ForEach(t => t.Start());
+        together.ForEach(t => t.Join());
         Assert.Empty(failures);
     }
 

@@ -7,8 +7,10 @@ namespace Mirovale.Bench.Suites;
 
 /// <summary>
 /// How battle cost grows with the armies: sandbox battles of knights, cavalry and rangers 3:1:1 a
-/// side at 100, 200, 500 and 1,000 a side. After two seconds of marching, the mean and the worst
-/// simulation frame over the next six seconds (the lines meet, the re-target frames come), then the
+/// side at 100, 200, 500 and 1,000 a side. After two seconds of marching, the mean, the median, the 99th
+/// percentile and the worst simulation frame over the next six seconds (the lines meet, the
+/// re-target frames come; the median shows what a noisy machine does to the mean), the time per
+/// frame spent in calls to the worker pool (MIROVALE_THREADS sets their count), then the
 /// bytes allocated per frame (then again twenty seconds in, once every pool has grown); the 500-a-side frame split by stage, system and behaviour; the drawn
 /// frames per second at 500 and 1,000 a side (skipped without a display). The state hash after
 /// those 480 frames goes to the error stream, to compare with the one the tests recorded, and so
@@ -27,7 +29,7 @@ public sealed class ScaleSuite : IBenchSuite
     private static string Key(int n) => $"battle.scale.{n}v{n}";
 
     public IEnumerable<string> Names =>
-        Sizes.SelectMany(n => new[] { Key(n) + ".setup.ms", Key(n) + ".sim.ms", Key(n) + ".sim.worst.ms", Key(n) + ".alloc_bytes", Key(n) + ".alloc_bytes.steady" })
+        Sizes.SelectMany(n => new[] { Key(n) + ".setup.ms", Key(n) + ".sim.ms", Key(n) + ".sim.worst.ms", Key(n) + ".sim.median.ms", Key(n) + ".sim.p99.ms", Key(n) + ".sim.workers.ms", Key(n) + ".alloc_bytes", Key(n) + ".alloc_bytes.steady" })
             .Append("battle.scale.cost_ratio.1000v100")
             .Append(Key(PhaseSize) + ".phase")
             .Concat(DrawSizes.Select(n => Key(n) + ".draw.fps"));
@@ -54,12 +56,18 @@ public sealed class ScaleSuite : IBenchSuite
             var profile = csv is null ? null : new FrameProfile();
             var log = new FrameLog(Frames, profile);
             battle.World.Profile = profile;
+            using var jit = csv is null ? null : new JitWatch();
+            jit?.Start();
             double worst = 0, total = 0;
+            var workers = battle.World.Workers;
+            long calls0 = workers.Calls;
+            var inCalls0 = workers.CallTime;
             for (int i = 0; i < Frames; i++)
             {
+                float fixedBefore = battle.World.Time.fixedTime;
                 log.Begin();
                 host.Step();
-                double ms = log.End(battle.World.Time.frameCount);
+                double ms = log.End(battle.World.Time.frameCount, FixedSteps(battle.World, fixedBefore));
                 total += ms;
                 worst = Math.Max(worst, ms);
             }
@@ -67,7 +75,13 @@ public sealed class ScaleSuite : IBenchSuite
             mean[n] = total / Frames;
             report.Add(Key(n) + ".sim.ms", mean[n], "ms");
             report.Add(Key(n) + ".sim.worst.ms", worst, "ms");
+            report.Add(Key(n) + ".sim.median.ms", log.PercentileMs(0.5), "ms");
+            report.Add(Key(n) + ".sim.p99.ms", log.PercentileMs(0.99), "ms");
+            report.Add(Key(n) + ".sim.workers.ms", (workers.CallTime - inCalls0).TotalMilliseconds / Frames, "ms");
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"{Key(n)}: {workers.Threads} simulation threads, {(workers.Calls - calls0) / (double)Frames:0.0} calls to the workers a frame"));
             log.PrintWorst(Key(n));
+            if (jit is not null) log.PrintCompiled(Key(n), jit.Stop());
             if (csv is not null)
             {
                 Directory.CreateDirectory(csv);
@@ -93,6 +107,9 @@ public sealed class ScaleSuite : IBenchSuite
                     if (!double.IsNaN(fps)) report.Add(Key(n) + ".draw.fps", fps, "fps");
                 }
     }
+
+    private static int FixedSteps(World world, float fixedBefore) =>
+        (int)MathF.Round((world.Time.fixedTime - fixedBefore) / world.Time.fixedDeltaTime);
 
     /// <summary>Mean bytes allocated per frame over the next frames; the frames that allocated go to the error stream.</summary>
     private static double AllocatedPerFrame(SandboxBattle battle, string name)

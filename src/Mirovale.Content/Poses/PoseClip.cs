@@ -66,7 +66,8 @@ public sealed class PoseClip
 
     // Every track's answer at one time, kept for the few latest times: units that march in step ask
     // the same time of the same clip, so one look-up serves all tracks. The clips are shared by every
-    // world, so the kept answers serve the first thread that asks only; others compute theirs.
+    // world and a world's poses may be written on worker threads, so each of the first few threads to
+    // ask keeps a set of answers of its own (only that thread reads or writes it); later ones compute theirs.
     private sealed class Kept(int tracks)
     {
         public uint TimeBits;
@@ -74,34 +75,36 @@ public sealed class PoseClip
         public readonly PoseSample[] Samples = new PoseSample[tracks];
     }
 
-    private const int KeptTimes = 16;
-    private readonly Kept[] _kept;
-    private int _keptThread;
+    private const int KeptTimes = 16, KeptThreads = 8;
+    // The managed thread id owning each set of kept answers (0: none yet), and the sets.
+    private readonly int[] _keptBy = new int[KeptThreads];
+    private readonly Kept[]?[] _kept = new Kept[]?[KeptThreads];
 
     public PoseClip(string state, bool loop, params PoseTrack[] tracks)
     {
         State = state;
         Loop = loop;
         Tracks = tracks;
-        _kept = new Kept[KeptTimes];
-        for (int i = 0; i < _kept.Length; i++) _kept[i] = new Kept(tracks.Length);
+        // The first set is made with the clip, so the thread that runs the game does not make its own mid-battle.
+        _kept[0] = NewSet();
     }
 
     /// <summary>
     /// Every track's turn and shift at normalised time <paramref name="t"/>, in track order: the very
-    /// numbers <see cref="PoseTrack.SampleTurn"/> gives. The answer is either kept by the clip (valid
-    /// until the clip is asked again) or written into <paramref name="scratch"/> (at least one entry per track).
+    /// numbers <see cref="PoseTrack.SampleTurn"/> gives. The answer is either kept by the clip for the
+    /// asking thread (valid until that thread asks the clip again) or written into
+    /// <paramref name="scratch"/> (at least one entry per track). Any thread may ask.
     /// </summary>
     public ReadOnlySpan<PoseSample> SampleAll(float t, Span<PoseSample> scratch)
     {
-        int thread = Environment.CurrentManagedThreadId;
-        if (_keptThread != thread && Interlocked.CompareExchange(ref _keptThread, thread, 0) != 0 && _keptThread != thread)
+        var set = KeptFor(Environment.CurrentManagedThreadId);
+        if (set is null)
         {
             Fill(t, scratch);
             return scratch[..Tracks.Length];
         }
         uint bits = BitConverter.SingleToUInt32Bits(t);
-        var kept = _kept[(int)((bits * 2654435761u) >> 28)];
+        var kept = set[(int)((bits * 2654435761u) >> 28)];
         if (!kept.Valid || kept.TimeBits != bits)
         {
             Fill(t, kept.Samples);
@@ -109,6 +112,26 @@ public sealed class PoseClip
             kept.Valid = true;
         }
         return kept.Samples;
+    }
+
+    /// <summary>The calling thread's kept answers, made when it first asks while a set is free; none when all are taken.</summary>
+    private Kept[]? KeptFor(int thread)
+    {
+        var by = _keptBy;
+        for (int s = 0; s < by.Length; s++)
+        {
+            int owner = Volatile.Read(ref by[s]);
+            if (owner == thread) return _kept[s];
+            if (owner == 0 && Interlocked.CompareExchange(ref by[s], thread, 0) == 0) return _kept[s] ??= NewSet();
+        }
+        return null;
+    }
+
+    private Kept[] NewSet()
+    {
+        var set = new Kept[KeptTimes];
+        for (int i = 0; i < set.Length; i++) set[i] = new Kept(Tracks.Length);
+        return set;
     }
 
     private void Fill(float t, Span<PoseSample> into)

@@ -10,54 +10,121 @@ namespace Mirovale.Content.Poses;
 /// needs a posed bone in its own late update would have to read it after this pass.
 /// Why: the bones are objects scattered over the heap and a pose writes five or six of them, each a
 /// cache miss when met cold; in one pass the memory of the poses a few places ahead is requested
-/// while the current one is written, which the behaviours' pass, one type after another, cannot do.
+/// while the current one is written, and a big battle's poses are spread over the worker threads.
+/// Spread, every pose first writes on some thread what touches its own bones only (a bone already
+/// marked moved, owned by that pose alone: no other node and no count changes), then the world's
+/// thread writes the rest (state changes, bones still clean, shared bones) in turn order through the
+/// ordinary setters. Marking happens only there, in the same order as one pose after another, so the
+/// bones, their marks and the pose count come out the same whatever the thread count.
 /// </summary>
 public sealed class PoseSystem : WorldSystem
 {
-    // How far ahead (in poses) a joint table, then the bones it names, are requested.
-    private const int JointsAhead = 8, BonesAhead = 4;
+    // How far ahead (in poses) a joint table, then the bones it names, are requested; and in the
+    // behaviours' pass, how many turns ahead (by the last frame's order) a pose and its animator are.
+    private const int JointsAhead = 8, BonesAhead = 4, TurnsAhead = 4;
+    private const int PosesPerChunk = 64;
 
     private struct Turn
     {
         public ProceduralPose Pose;
+        public Animator Animator;
         public AnimatorStateInfo State;
+        // Spread: the joint from which the world's thread goes on, or -1 when the pose is all written.
+        public int ResumeAt;
     }
 
     private Turn[] _turns = new Turn[64];
     private int _count, _lastCount;
+    private RangeWork? _unmarked;
 
     /// <summary>Before every other system's late frame.</summary>
     public override int Order => -1000;
+
+    /// <summary>Frames with fewer poses than this are written on the world's thread alone (spreading would cost more than it saves).</summary>
+    public int SpreadFrom { get; set; } = 256;
 
     public static PoseSystem Of(World world) => world.GetSystem<PoseSystem>();
 
     /// <summary>Poses noted for this frame's pass so far.</summary>
     public int Pending => _count;
 
-    /// <summary><paramref name="pose"/> took its turn with its animator in <paramref name="state"/>.</summary>
-    internal void Note(ProceduralPose pose, in AnimatorStateInfo state)
+    /// <summary>
+    /// <paramref name="pose"/> takes its turn: its <paramref name="animator"/>'s state is noted. The
+    /// turns keep last frame's order, so the pose and animator expected a few turns later are asked for.
+    /// </summary>
+    internal void Note(ProceduralPose pose, Animator animator)
     {
-        if (_count == _turns.Length) Array.Resize(ref _turns, _count * 2);
-        ref var t = ref _turns[_count++];
-        t.Pose = pose;
-        t.State = state;
+        int at = _count++;
+        if (at == _turns.Length) Array.Resize(ref _turns, at * 2);
+        var turns = _turns;
+        if (at + TurnsAhead < _lastCount)
+        {
+            ref var ahead = ref turns[at + TurnsAhead];
+            MemoryHint.Object(ahead.Pose, 128);
+            MemoryHint.Object(ahead.Animator, 128);
+        }
+        ref var t = ref turns[at];
+        // Stored only when it changed: a steady battle's turns come in the same order every frame.
+        if (!ReferenceEquals(t.Pose, pose)) t.Pose = pose;
+        if (!ReferenceEquals(t.Animator, animator)) t.Animator = animator;
+        t.State = animator.CurrentState;
     }
 
     protected override void LateFrame(float dt, float unscaledDt)
     {
         int n = _count;
-        var turns = _turns;
-        for (int i = 0; i < n; i++)
-        {
-            if (i + JointsAhead < n) turns[i + JointsAhead].Pose.WarmJoints();
-            if (i + BonesAhead < n) turns[i + BonesAhead].Pose.WarmBones();
-            ref var t = ref turns[i];
-            try { t.Pose.Apply(in t.State); }
-            catch (Exception e) { World.Log.Exception(e, t.Pose.name, "ProceduralPose.LateUpdate"); }
-        }
+        if (n >= SpreadFrom) Spread(n);
+        else OneByOne(n);
         // Let go of poses no longer noted (a battle that shrank), so they do not outlive their units.
-        if (_lastCount > n) Array.Clear(turns, n, _lastCount - n);
+        if (_lastCount > n) Array.Clear(_turns, n, _lastCount - n);
         _lastCount = n;
         _count = 0;
     }
+
+    private void OneByOne(int n)
+    {
+        var turns = _turns;
+        for (int i = 0; i < n; i++)
+        {
+            Warm(turns, i, n);
+            ref var t = ref turns[i];
+            try { t.Pose.Apply(in t.State); }
+            catch (Exception e) { Report(t.Pose, e); }
+        }
+    }
+
+    private void Spread(int n)
+    {
+        World.Workers.For(_unmarked ??= new RangeWork(Unmarked), n, PosesPerChunk);
+        var turns = _turns;
+        for (int i = 0; i < n; i++)
+        {
+            ref var t = ref turns[i];
+            if (t.ResumeAt < 0) continue;
+            try { t.Pose.ApplyFrom(in t.State, t.ResumeAt); }
+            catch (Exception e) { Report(t.Pose, e); }
+        }
+    }
+
+    /// <summary>The worker threads' part of <see cref="Spread"/> for turns [from, to).</summary>
+    private void Unmarked(int from, int to)
+    {
+        var turns = _turns;
+        for (int i = from; i < to; i++)
+        {
+            Warm(turns, i, to);
+            ref var t = ref turns[i];
+            // A pose that throws is done again on the world's thread, which reports it in turn.
+            try { t.ResumeAt = t.Pose.ApplyUnmarked(in t.State); }
+            catch (Exception) { t.ResumeAt = 0; }
+        }
+    }
+
+    private static void Warm(Turn[] turns, int i, int end)
+    {
+        if (i + JointsAhead < end) turns[i + JointsAhead].Pose.WarmJoints();
+        if (i + BonesAhead < end) turns[i + BonesAhead].Pose.WarmBones();
+    }
+
+    private void Report(ProceduralPose pose, Exception e) => World.Log.Exception(e, pose.name, "ProceduralPose.LateUpdate");
 }

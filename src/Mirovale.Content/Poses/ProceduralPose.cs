@@ -8,7 +8,9 @@ namespace Mirovale.Content.Poses;
 /// and shifts from its rest pose by the keys of the clip of that state (<see cref="PoseLibrary"/>).
 /// A state without a clip leaves every bone at rest. The game's components never see this, but what
 /// hangs on the bones moves with them: a weapon's hit volume swings with the arm, a ranger's launch
-/// point rises with the throw. So poses run in every world, drawn or not.
+/// point rises with the throw. So poses run in every world, drawn or not. At its turn in the late
+/// pass a pose notes its animator's state; <see cref="PoseSystem"/> writes the bones from that note
+/// right after the pass, for all poses at once.
 /// </summary>
 public sealed class ProceduralPose : MonoBehaviour
 {
@@ -59,18 +61,21 @@ public sealed class ProceduralPose : MonoBehaviour
     protected override void LateUpdate()
     {
         if (animator is null) return;
-        (_system ??= PoseSystem.Of(World)).Note(this, animator.CurrentState);
+        (_system ??= PoseSystem.Of(World)).Note(this, animator);
     }
 
-    /// <summary>The bones posed for <paramref name="info"/>, the animator's state at this pose's turn (<see cref="PoseSystem"/>).</summary>
-    internal void Apply(in AnimatorStateInfo info)
+    /// <summary>The bones posed for <paramref name="info"/>, the animator's state at this pose's turn (<see cref="PoseSystem"/>), on the world's thread.</summary>
+    internal void Apply(in AnimatorStateInfo info) => ApplyFrom(info, 0);
+
+    /// <summary><see cref="Apply"/> from joint <paramref name="first"/> of the clip on (the ones before it are written already).</summary>
+    internal void ApplyFrom(in AnimatorStateInfo info, int first)
     {
         if (info.stateIndex != _stateIndex) EnterState(info);
         var clip = _clip;
         if (clip is null) return;
         var samples = clip.SampleAll(info.poseTime, _scratch);
         var joints = _joints;
-        for (int i = 0; i < samples.Length && i < joints.Length; i++)
+        for (int i = first; i < samples.Length && i < joints.Length; i++)
         {
             ref var j = ref joints[i];
             var bone = j.Bone;
@@ -78,6 +83,32 @@ public sealed class ProceduralPose : MonoBehaviour
             if (j.Shifts) bone.SetLocalRotationAndPosition(j.Rest * samples[i].Turn, j.RestPosition + samples[i].Shift);
             else bone.localRotation = j.Rest * samples[i].Turn;
         }
+    }
+
+    /// <summary>
+    /// The part of <see cref="Apply"/> a worker thread may do: the clip's joints in order, each written
+    /// only while that needs nothing beyond the bone itself (<see cref="Transform.TryWriteLocalUnmarked"/>)
+    /// and the bone is this pose's alone. Returns the joint from which the world's thread must go on
+    /// (<see cref="ApplyFrom"/>; 0 when the state changed, so the bones first go back to rest), or -1 when all is written.
+    /// Reads and writes nothing but this pose, its bones and the clip's answers for the calling thread.
+    /// </summary>
+    internal int ApplyUnmarked(in AnimatorStateInfo info)
+    {
+        if (info.stateIndex != _stateIndex) return 0;
+        var clip = _clip;
+        if (clip is null) return -1;
+        var samples = clip.SampleAll(info.poseTime, _scratch);
+        var joints = _joints;
+        for (int i = 0; i < samples.Length && i < joints.Length; i++)
+        {
+            ref var j = ref joints[i];
+            var bone = j.Bone;
+            if (bone is null) continue;
+            if (!ReferenceEquals(bone.PoseWriter, this) ||
+                !bone.TryWriteLocalUnmarked(j.Rest * samples[i].Turn, j.RestPosition + samples[i].Shift, j.Shifts))
+                return i;
+        }
+        return -1;
     }
 
     /// <summary>Asks for the joint table's memory ahead of <see cref="Apply"/>.</summary>
@@ -111,6 +142,7 @@ public sealed class ProceduralPose : MonoBehaviour
             var tr = tracks[i];
             int b = tr.BoneIndex;
             bool known = (uint)b < (uint)bones.Length;
+            if (known && bones[b] is { } bone) Claim(bone);
             _joints[i] = new Joint
             {
                 Bone = known ? bones[b] : null,
@@ -119,6 +151,16 @@ public sealed class ProceduralPose : MonoBehaviour
                 Shifts = tr.Shifts,
             };
         }
+    }
+
+    // The claim of a bone that two live poses write: neither may write it off the world's thread.
+    private static readonly object SharedBone = new();
+
+    /// <summary>Makes <paramref name="bone"/> this pose's to write in the spread pass, unless another live pose writes it too.</summary>
+    private void Claim(Transform bone)
+    {
+        var writer = bone.PoseWriter;
+        bone.PoseWriter = writer is null || ReferenceEquals(writer, this) || writer is ProceduralPose { IsDestroyed: true } ? this : SharedBone;
     }
 
     private void Rest()

@@ -15,6 +15,12 @@ public sealed class FaceFlight : MonoBehaviour, IPooledPart
 
     public void BeginAgain() => _roll = 0f;
 
+    // The body's velocity, read at every frame, fetched while earlier projectiles turn.
+    protected override void PrefetchParts(int depth)
+    {
+        if (depth == 0) MemoryHint.Object(body);
+    }
+
     protected override void LateUpdate()
     {
         if (body is null) return;

@@ -10,6 +10,8 @@ public sealed class AnimationSystem : WorldSystem
 
     public override int Order => 50;
 
+    private const int PrefetchAhead = 8;
+
     /// <summary>Animators being stepped (live: enabled, on an active object, with a controller or not).</summary>
     public int Count => _items.Count;
 
@@ -22,6 +24,8 @@ public sealed class AnimationSystem : WorldSystem
         int n = _items.SlotCount;
         for (int i = 0; i < n; i++)
         {
+            // Animators lie scattered on the heap: fetch a few ahead so the waits overlap.
+            if (i + PrefetchAhead < n) MemoryHint.Object(_items[i + PrefetchAhead], 128);
             var a = _items[i];
             if (a is null || !a.isActiveAndEnabled) continue;
             try { a.Step(a.useUnscaledTime ? unscaledDt : dt); }

@@ -24,6 +24,8 @@ public sealed class Animator : Behaviour
 
     private bool[] _bools = [];
     private int _state = -1;
+    // The current state's description (null with no state): read at every step, so kept at hand.
+    private AnimationStateData? _current;
     private int _passes;   // whole passes since the state was entered (looping clips)
     private float _time;   // point within the current pass, 0..1
     private bool _fresh;   // entered and not advanced yet: an event right at the entry point still fires
@@ -60,8 +62,8 @@ public sealed class Animator : Behaviour
     {
         get
         {
-            if (_controller is null || _state < 0) return new AnimatorStateInfo(null, -1, 0f, 0f);
-            var st = _controller.states[_state];
+            var st = _current;
+            if (st is null) return new AnimatorStateInfo(null, -1, 0f, 0f);
             return new AnimatorStateInfo(st, _state, st.Loop ? _passes + _time : _time, _time);
         }
     }
@@ -73,7 +75,7 @@ public sealed class Animator : Behaviour
         return CurrentState;
     }
 
-    public bool IsInState(string stateName) => CurrentState.IsName(stateName);
+    public bool IsInState(string stateName) => _current is { } st && string.Equals(st.Name, stateName, StringComparison.Ordinal);
 
     public bool HasState(string stateName) => _controller?.StateIndex(stateName) >= 0;
 
@@ -104,12 +106,12 @@ public sealed class Animator : Behaviour
     public void Play(string stateName)
     {
         // Units ask for the state they are in at every step: compare with its name before hashing.
-        var c = _controller;
-        int i = c is not null && _state >= 0 && string.Equals(c.states[_state].Name, stateName, StringComparison.Ordinal)
-            ? c.byOwnName[_state]
+        var st = _current;
+        int i = st is not null && string.Equals(st.Name, stateName, StringComparison.Ordinal)
+            ? _controller!.byOwnName[_state]
             : StateOrWarn(stateName);
         if (i < 0) return;
-        if (i == _state && (_controller!.states[i].Loop || _time < 1f)) return;
+        if (i == _state && (st!.Loop || _time < 1f)) return;
         Enter(i, 0f);
     }
 
@@ -137,6 +139,7 @@ public sealed class Animator : Behaviour
         {
             _bools = [];
             _state = -1;
+            _current = null;
             _time = 0f; _passes = 0; _fresh = false;
             return;
         }
@@ -147,9 +150,10 @@ public sealed class Animator : Behaviour
     private void Enter(int index, float normalizedTime)
     {
         _state = index;
+        _current = _controller!.states[index];
         _entries++;
         _fresh = true;
-        if (_controller!.states[index].Loop)
+        if (_current.Loop)
         {
             _passes = (int)MathF.Floor(normalizedTime);
             _time = normalizedTime - _passes;
@@ -165,9 +169,9 @@ public sealed class Animator : Behaviour
 
     internal void Step(float dt)
     {
-        if (_controller is null || _state < 0 || !(dt > 0f)) return;
+        if (_current is null || !(dt > 0f)) return;
         EvaluateTransitions();
-        var st = _controller.states[_state];
+        var st = _current;
         float advance = dt * _speed * st.Speed / st.Length;
         if (!(advance > 0f)) return;
 
@@ -224,7 +228,7 @@ public sealed class Animator : Behaviour
             var t = any[i];
             if ((t.To != _state || t.CanTransitionToSelf) && t.ConditionsHold(_bools)) { Enter(t.To, 0f); return; }
         }
-        var own = _controller.states[_state].transitions;
+        var own = _current!.transitions;
         if (own.Length == 0) return;
         float played = _passes + _time;
         for (int i = 0; i < own.Length; i++)

@@ -14,6 +14,7 @@ public static class MemoryHint
     private const int Line = 64;
 
     /// <summary>The first <paramref name="bytes"/> of <paramref name="o"/> (header included).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? o, int bytes = Line)
     {
         if (o is null || !Sse.IsSupported) return;
@@ -22,8 +23,18 @@ public static class MemoryHint
     }
 
     /// <summary>The cache line holding <paramref name="field"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Field<T>(ref T field)
     {
         if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref field));
+    }
+
+    /// <summary>The <paramref name="bytes"/> from <paramref name="field"/> on (an element of an array of structs).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Field<T>(ref T field, int bytes)
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.AsPointer(ref field);
+        for (int at = 0; at < bytes; at += Line) Sse.Prefetch0(p + at);
     }
 }

@@ -35,6 +35,14 @@ public abstract class MonoBehaviour : Behaviour
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
 
+    /// <summary>
+    /// A hint from a frame pass, a few behaviours before this one's turn: start fetching what the
+    /// callback will read (<see cref="MemoryHint"/>): at <paramref name="depth"/> 0 the
+    /// objects this behaviour refers to, at depth 1 (nearer its turn, when those have arrived) what
+    /// they refer to. It must change nothing and throw nothing; the callback may not follow after all.
+    /// </summary>
+    protected internal virtual void PrefetchParts(int depth) { }
+
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();

@@ -217,6 +217,33 @@ public sealed class Transform : Component
         if (changed) MarkDirty();
     }
 
+    /// <summary>
+    /// The one object that poses this node in a batch (a pass over many units' bones), or none. The
+    /// batch may write the node from a worker thread (<see cref="TryWriteLocalUnmarked"/>) only while
+    /// the node is its own; two claimants leave the node to the calling thread.
+    /// </summary>
+    public object? PoseWriter { get; set; }
+
+    /// <summary>
+    /// The write of <see cref="SetLocalRotationAndPosition"/> (or of the rotation alone), when it needs
+    /// nothing beyond this node's own local values: true when the node already holds these values, or
+    /// was marked moved already (so writing them changes no other node's bookkeeping and no count).
+    /// False, with nothing written, when a value is not finite or the node is clean: the caller then
+    /// makes the ordinary write on the world's thread. Safe on a worker thread while no other thread
+    /// touches this node and nothing reads or moves any transform.
+    /// </summary>
+    public bool TryWriteLocalUnmarked(Quaternion rotation, Vector3 position, bool withPosition)
+    {
+        if (!MathUtil.IsFinite(rotation) || withPosition && !MathUtil.IsFinite(position)) return false;
+        bool sameRotation = SameBits(_localRotation, rotation);
+        bool samePosition = !withPosition || SameBits(_localPosition, position);
+        if (sameRotation && samePosition) return true;
+        if (!_dirty) return false;
+        if (!sameRotation) _localRotation = rotation;
+        if (!samePosition) _localPosition = position;
+        return true;
+    }
+
     public Vector3 localEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);
@@ -259,6 +286,18 @@ public sealed class Transform : Component
             if (!MathUtil.IsFinite(value)) { ReportBad(nameof(rotation)); return; }
             localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
         }
+    }
+
+    /// <summary>
+    /// The world rotation, exactly as <see cref="rotation"/> gives it, without settling the world
+    /// matrix of a node whose pose changed: for code that reads the rotation only to write a new one
+    /// (a turn), so the matrix is built once, by whoever reads it after the write. Ancestors are
+    /// settled as by any read.
+    /// </summary>
+    public Quaternion PeekRotation()
+    {
+        if (!_dirty) return _worldRotation;
+        return _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
     }
 
     public Vector3 eulerAngles

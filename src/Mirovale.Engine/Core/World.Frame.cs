@@ -3,6 +3,18 @@ namespace Mirovale.Engine;
 public sealed partial class World
 {
     private float _fixedAccumulator;
+    private long _sharedCallsAtRest;
+    private bool _workersUsedLastFrame;
+
+    /// <summary>
+    /// Before a pass of the engine systems (where the heavy per-frame work is split between the
+    /// worker threads), wakes the workers if the last frame handed them work, so the first call of
+    /// the pass finds them awake instead of paying for their wake-up.
+    /// </summary>
+    private void WakeWorkersAhead()
+    {
+        if (_workersUsedLastFrame) _workers!.WakeAhead();
+    }
 
     /// <summary>When set, every frame adds where its time went (figures only).</summary>
     public FrameProfile? Profile { get; set; }
@@ -49,6 +61,7 @@ public sealed partial class World
             t.inFixedTimeStep = true;
             t.fixedTime = fixedBase + steps * fdt;
             RunList<FixedUpdateCall>(_fixedUpdates, profile, ref mark);
+            WakeWorkersAhead();
             foreach (var s in _systems)
             {
                 try { s.FixedStep(fdt); }
@@ -65,6 +78,7 @@ public sealed partial class World
         ProcessStarts();
         profile?.Lap(FrameProfile.Stage.Update, typeof(World), ref mark);
         RunList<UpdateCall>(_updates, profile, ref mark);
+        WakeWorkersAhead();
         foreach (var s in _systems)
         {
             try { s.AfterUpdate(scaled, realDeltaSeconds); }
@@ -89,6 +103,13 @@ public sealed partial class World
         _fixedUpdates.Compact(static (m, i) => m.fixedSlot = i);
         _lateUpdates.Compact(static (m, i) => m.lateSlot = i);
         CompactRegistry();
+        // The frame's calls to the workers are over: they sleep until the next frame's first call.
+        if (_workers is { } workers)
+        {
+            workers.Rest();
+            _workersUsedLastFrame = workers.SharedCalls != _sharedCallsAtRest;
+            _sharedCallsAtRest = workers.SharedCalls;
+        }
         if (profile is not null)
         {
             profile.Lap(FrameProfile.Stage.Destroy, typeof(World), ref mark);
@@ -146,6 +167,7 @@ public sealed partial class World
             {
                 for (; i < n; i++)
                 {
+                    Prefetch(list, i, n);
                     var mb = list[i];
                     if (mb is null || !mb.started || !mb.live) continue;
                     current = mb;
@@ -167,6 +189,7 @@ public sealed partial class World
         Type? timing = null;
         for (int i = 0; i < n; i++)
         {
+            Prefetch(list, i, n);
             var mb = list[i];
             if (mb is null || !mb.started || !mb.live) continue;
             if (mb.GetType() != timing)
@@ -178,6 +201,28 @@ public sealed partial class World
             catch (Exception e) { ReportCallbackFault<TCall>(mb, e); }
         }
         if (timing is not null) profile.Lap(TCall.Stage, timing, ref mark);
+    }
+
+    // Behaviours lie scattered on the heap, so a pass would wait for memory at each one. A few slots
+    // ahead it starts fetching the behaviour; nearer, its object and what the behaviour refers to
+    // (read from the behaviour, which has arrived by then); nearer still the object's transform and
+    // the next level of references.
+    private const int PrefetchAhead = 12;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Prefetch(SlotList<MonoBehaviour> list, int i, int n)
+    {
+        if (i + PrefetchAhead < n) MemoryHint.Object(list[i + PrefetchAhead], 256);
+        if (i + PrefetchAhead * 2 / 3 < n && list[i + PrefetchAhead * 2 / 3] is { } near)
+        {
+            MemoryHint.Object(near.gameObjectOrNull);
+            near.PrefetchParts(0);
+        }
+        if (i + PrefetchAhead / 3 < n && list[i + PrefetchAhead / 3] is { } next)
+        {
+            MemoryHint.Object(next.gameObjectOrNull?.transform, 192);
+            next.PrefetchParts(1);
+        }
     }
 
     private void ReportCallbackFault<TCall>(MonoBehaviour mb, Exception e) where TCall : struct, IFrameCallback =>

@@ -71,6 +71,12 @@ public sealed class FrameProfile
         _latest.Select(kv => (kv.Key.Item1, kv.Key.Item2.Name, kv.Value.Ticks * 1000.0 / Stopwatch.Frequency, kv.Value.Bytes))
             .OrderByDescending(p => p.Item3);
 
+    /// <summary>The latest frame's milliseconds by part, without allocating: <paramref name="visit"/> hears each part once.</summary>
+    public void VisitLatest(Action<Stage, Type, double> visit)
+    {
+        foreach (var kv in _latest) visit(kv.Key.Item1, kv.Key.Item2, kv.Value.Ticks * 1000.0 / Stopwatch.Frequency);
+    }
+
     /// <summary>The latest frame's milliseconds in one stage.</summary>
     public double LatestStageMs(Stage stage)
     {

@@ -55,6 +55,12 @@ public sealed class NavMeshAgent : Behaviour
 
     public bool isOnNavMesh => slot >= 0 && State.onMesh;
 
+    /// <summary>A hint for a pass over many units: starts fetching this agent's run-time state (<see cref="MemoryHint"/>).</summary>
+    public void PrefetchState()
+    {
+        if (slot >= 0 && system is { } s) MemoryHint.Field(ref s.StateOf(slot), 128);
+    }
+
     /// <summary>The destination as asked (or the agent's own position when it has none).</summary>
     public Vector3 destination
     {

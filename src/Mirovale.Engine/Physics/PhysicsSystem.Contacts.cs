@@ -11,6 +11,8 @@ public sealed partial class PhysicsSystem
     private struct Pair
     {
         public Collider A, B;
+        /// <summary>The pair map's key, from the ids the two had when they met (a collider switched off and on takes a new one).</summary>
+        public long Key;
         public PairKind Kind;
         public int LastStep;
     }
@@ -134,8 +136,9 @@ public sealed partial class PhysicsSystem
         else
         {
             if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
-            _pairs[_pairCount] = new Pair { A = a, B = b, Kind = kind, LastStep = _step };
-            SetPairSlot(a, b, _pairCount++);
+            long key = Key(a, b);
+            _pairs[_pairCount] = new Pair { A = a, B = b, Key = key, Kind = kind, LastStep = _step };
+            SetPairSlot(a, b, key, _pairCount++);
         }
         AddEvent(ref _enters, ref _enterCount, a, b, kind == PairKind.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter,
             point, normal, relVel, separation);
@@ -173,38 +176,42 @@ public sealed partial class PhysicsSystem
 
     private void RemovePairAt(int i)
     {
-        var a = _pairs[i].A;
-        var b = _pairs[i].B;
-        long key = Key(a, b);
+        ref var pair = ref _pairs[i];
+        var a = pair.A;
+        var b = pair.B;
+        long key = pair.Key;
         if (_pairIndex.Remove(key))
         {
-            a.hints.Removed(key);
-            b.hints.Removed(key);
+            if (Holds(a, key)) a.hints.Removed(key);
+            if (Holds(b, key)) b.hints.Removed(key);
         }
         int last = --_pairCount;
         if (i != last)
         {
             _pairs[i] = _pairs[last];
-            SetPairSlot(_pairs[i].A, _pairs[i].B, i);
+            SetPairSlot(_pairs[i].A, _pairs[i].B, _pairs[i].Key, i);
         }
         _pairs[last] = default;
     }
 
-    /// <summary>Points the pair map, and both colliders' copies of it, at the pair's slot.</summary>
-    private void SetPairSlot(Collider a, Collider b, int slot)
+    /// <summary>Points the pair map, and the copies of it kept by the colliders still holding the key's ids, at the pair's slot.</summary>
+    private void SetPairSlot(Collider a, Collider b, long key, int slot)
     {
-        long key = Key(a, b);
-        if (_pairIndex.Set(key, slot))
+        bool added = _pairIndex.Set(key, slot);
+        if (Holds(a, key))
         {
-            a.hints.Added(key, slot);
-            b.hints.Added(key, slot);
+            if (added) a.hints.Added(key, slot);
+            else a.hints.Moved(key, slot);
         }
-        else
+        if (Holds(b, key))
         {
-            a.hints.Moved(key, slot);
-            b.hints.Moved(key, slot);
+            if (added) b.hints.Added(key, slot);
+            else b.hints.Moved(key, slot);
         }
     }
+
+    /// <summary>Whether the key was made with the collider's current id (its copies of the map hold only such keys).</summary>
+    private static bool Holds(Collider c, long key) => c.id == (int)(key >> 32) || c.id == (int)key;
 
     /// <summary>
     /// The pair's slot, or -1 when the two are not touching: what the pair map holds for their key,

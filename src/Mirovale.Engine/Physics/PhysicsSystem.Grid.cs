@@ -25,8 +25,24 @@ public sealed partial class PhysicsSystem
     private int[] _entryBucket = new int[1024];
     private int _entryCount;
     // The entries again, bucket by bucket: bucket u (in the order buckets were first met) owns
-    // _inBuckets[_bucketStart[u].._bucketStart[u + 1]), its entries newest first.
-    private Entry[] _inBuckets = new Entry[1024];
+    // [_bucketStart[u].._bucketStart[u + 1]) of the arrays in _inBuckets, its entries newest first.
+    private BucketEntries _inBuckets = new(1024);
+    /// <summary>Lanes the pair search compares at once; the bucket arrays have this much room past the last entry.</summary>
+    private const int Lanes = 4;
+
+    /// <summary>
+    /// The bucketed entries one field to an array, so the pair search compares a few entries at
+    /// once: the ground-plane box (its maxima with the contact margin added), the cell, the
+    /// collider and whether it moves during the search (-1) or not (0).
+    /// </summary>
+    private sealed class BucketEntries(int capacity)
+    {
+        public float[] MinX = new float[capacity + Lanes], MaxX = new float[capacity + Lanes];
+        public float[] MinZ = new float[capacity + Lanes], MaxZ = new float[capacity + Lanes];
+        public int[] Cx = new int[capacity + Lanes], Cz = new int[capacity + Lanes];
+        public int[] Collider = new int[capacity + Lanes], Moves = new int[capacity + Lanes];
+        public int Capacity => Collider.Length - Lanes;
+    }
     private int[] _bucketStart = new int[2049];
     private int[] _bucketFill = new int[2049];
     private int[] _bucketOrdinal = new int[2048];
@@ -123,8 +139,23 @@ public sealed partial class PhysicsSystem
             _bucketFill[u] = _bucketStart[u];
         }
         _bucketStart[_usedCount] = w;
-        if (_inBuckets.Length < _entryCount) _inBuckets = new Entry[_entries.Length];
-        for (int e = _entryCount - 1; e >= 0; e--) _inBuckets[_bucketFill[_entryBucket[e]]++] = _entries[e];
+        if (_inBuckets.Capacity < _entryCount) _inBuckets = new BucketEntries(_entries.Length);
+        var into = _inBuckets;
+        // The margin the pair search adds to a box's maxima, added here once (the same sum).
+        float m = MathF.Max(0f, contactOffset);
+        for (int e = _entryCount - 1; e >= 0; e--)
+        {
+            ref var entry = ref _entries[e];
+            int k = _bucketFill[_entryBucket[e]]++;
+            into.MinX[k] = entry.MinX;
+            into.MaxX[k] = entry.MaxX + m;
+            into.MinZ[k] = entry.MinZ;
+            into.MaxZ[k] = entry.MaxZ + m;
+            into.Cx[k] = entry.Cx;
+            into.Cz[k] = entry.Cz;
+            into.Collider[k] = entry.Collider;
+            into.Moves[k] = entry.Moves ? -1 : 0;
+        }
     }
 
     /// <summary>
@@ -160,11 +191,11 @@ public sealed partial class PhysicsSystem
                 int b = Bucket(x, z);
                 if (_bucketStamp[b] != _buildStamp) continue;
                 int u = _bucketOrdinal[b];
+                var entries = _inBuckets;
                 for (int k = _bucketStart[u], end = _bucketStart[u + 1]; k < end; k++)
                 {
-                    ref var entry = ref _inBuckets[k];
-                    if (entry.Cx != x || entry.Cz != z) continue;
-                    int s = entry.Collider;
+                    if (entries.Cx[k] != x || entries.Cz[k] != z) continue;
+                    int s = entries.Collider[k];
                     var c = colliders[s];
                     if (c is null || c.queryStamp == stamp) continue;
                     c.queryStamp = stamp;

@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Mirovale.Engine.PhysicsLayer;
 
 public sealed partial class PhysicsSystem
@@ -88,8 +92,10 @@ public sealed partial class PhysicsSystem
             for (int c = old; c < want; c++) _chunks[c] = new SearchChunk();
         }
         // A crowded battle finds two or three touching pairs a collider (a large collider's row one a
-        // slot), not quite evenly spread over the chunks; more grows on demand.
-        int room = Math.Max(1024, colliderCapacity * 8 / want);
+        // slot). The chunks are cut by the work, not by what they find, so one may find four times
+        // its share or more (a chunk of large rows finds a pair a slot; 1,000 units a side found
+        // 2,203 in one chunk of 16): room for eight times the share, and more grows on demand.
+        int room = Math.Max(1024, colliderCapacity * 16 / want);
         foreach (var chunk in _chunks)
             if (chunk.Found.Length < room) chunk.Found = new Found[room];
     }
@@ -174,37 +180,59 @@ public sealed partial class PhysicsSystem
         var proxies = _proxies;
         if (part < _usedCount)
         {
-            // Each entry with the ones after it in the bucket's chain.
-            var entries = _inBuckets;
-            float m = MathF.Max(0f, contactOffset);
+            // Each entry with the ones after it in the bucket's chain, a few at a time. Boxes apart
+            // on the ground plane even with the contact margin rule a pair out before the
+            // colliders' proxies are read (the same sums as the full test, with the larger of its
+            // two margins, so it never rules out a pair the full test would keep); so does another
+            // cell in the same bucket. The pairs left are taken in the chain's order.
+            var e = _inBuckets;
+            ref float minXs = ref MemoryMarshal.GetArrayDataReference(e.MinX);
+            ref float maxXs = ref MemoryMarshal.GetArrayDataReference(e.MaxX);
+            ref float minZs = ref MemoryMarshal.GetArrayDataReference(e.MinZ);
+            ref float maxZs = ref MemoryMarshal.GetArrayDataReference(e.MaxZ);
+            ref int cxs = ref MemoryMarshal.GetArrayDataReference(e.Cx);
+            ref int czs = ref MemoryMarshal.GetArrayDataReference(e.Cz);
+            ref int movess = ref MemoryMarshal.GetArrayDataReference(e.Moves);
             int end = _bucketStart[part + 1];
             for (int i = _bucketStart[part]; i < end; i++)
             {
-                ref var first = ref entries[i];
-                int cx = first.Cx, cz = first.Cz;
-                int sa = first.Collider;
+                int cx = e.Cx[i], cz = e.Cz[i];
+                int sa = e.Collider[i];
+                int firstMoves = e.Moves[i];
                 ref var a = ref proxies[sa];
-                // Boxes apart on the ground plane even with the contact margin rule the pair out
-                // before the colliders' proxies are read. (The same sums as the full test, with the
-                // larger of its two margins, so it never rules out a pair the full test would keep.)
-                float maxX = first.MaxX + m, maxZ = first.MaxZ + m;
-                bool firstMoves = first.Moves;
-                for (int j = i + 1; j < end; j++)
+                var minX = Vector128.Create(e.MinX[i]);
+                var maxX = Vector128.Create(e.MaxX[i]);
+                var minZ = Vector128.Create(e.MinZ[i]);
+                var maxZ = Vector128.Create(e.MaxZ[i]);
+                var cellX = Vector128.Create(cx);
+                var cellZ = Vector128.Create(cz);
+                var firstMovesV = Vector128.Create(firstMoves);
+                for (int j = i + 1; j < end; j += Lanes)
                 {
-                    ref var second = ref entries[j];
-                    bool moving = firstMoves || second.Moves;
-                    if (!moving &&
-                        (second.MinX > maxX || first.MinX > second.MaxX + m || second.MinZ > maxZ || first.MinZ > second.MaxZ + m)) continue;
-                    if (second.Cx != cx || second.Cz != cz) continue;
-                    int sb = second.Collider;
-                    ref var b = ref proxies[sb];
-                    // Each pair is tested in the first cell both share.
-                    if (Math.Max(a.CellX0, b.CellX0) != cx || Math.Max(a.CellZ0, b.CellZ0) != cz) continue;
-                    if (moving) into.Add(sa, sb, -1, FoundKind.Moving);
-                    else if (Worth(ref a, ref b))
+                    nuint at = (nuint)j;
+                    var apart = Vector128.GreaterThan(Vector128.LoadUnsafe(ref minXs, at), maxX) |
+                                Vector128.GreaterThan(minX, Vector128.LoadUnsafe(ref maxXs, at)) |
+                                Vector128.GreaterThan(Vector128.LoadUnsafe(ref minZs, at), maxZ) |
+                                Vector128.GreaterThan(minZ, Vector128.LoadUnsafe(ref maxZs, at));
+                    var moving = firstMovesV | Vector128.LoadUnsafe(ref movess, at);
+                    var sameCell = Vector128.Equals(Vector128.LoadUnsafe(ref cxs, at), cellX) &
+                                   Vector128.Equals(Vector128.LoadUnsafe(ref czs, at), cellZ);
+                    uint keep = Vector128.AndNot(sameCell, Vector128.AndNot(apart.AsInt32(), moving)).ExtractMostSignificantBits();
+                    if (end - j < Lanes) keep &= (1u << (end - j)) - 1;
+                    while (keep != 0)
                     {
-                        candidates++;
-                        if (TestStill(sa, sb, ref a, ref b, out int pair)) into.Add(sa, sb, pair, FoundKind.Touching);
+                        int k = j + BitOperations.TrailingZeroCount(keep);
+                        keep &= keep - 1;
+                        int sb = e.Collider[k];
+                        ref var b = ref proxies[sb];
+                        // Each pair is tested in the first cell both share.
+                        if (Math.Max(a.CellX0, b.CellX0) != cx || Math.Max(a.CellZ0, b.CellZ0) != cz) continue;
+                        if ((firstMoves | e.Moves[k]) != 0) into.Add(sa, sb, -1, FoundKind.Moving);
+                        else if (Worth(ref a, ref b))
+                        {
+                            candidates++;
+                            if (TestStill(sa, sb, ref a, ref b, out int pair)) into.Add(sa, sb, pair, FoundKind.Touching);
+                        }
                     }
                 }
             }

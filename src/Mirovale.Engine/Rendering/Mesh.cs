@@ -27,8 +27,12 @@ public sealed class Mesh
     public Vector3 boundsMin { get; }
     public Vector3 boundsMax { get; }
 
+    // The batch this mesh was last listed in (see RenderView.AddInstance). Meshes are shared between
+    // worlds, so this is only a hint, checked against the view before use.
+    internal InstanceBatch? lastBatch;
+
     public int vertexCount => vertices.Length;
-    public int triangleCount => triangles.Length / 3;
+    public int triangleCount { get; }
 
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uv, ushort[] triangles, Color[]? colors = null)
     {
@@ -46,6 +50,7 @@ public sealed class Mesh
         this.uv = uv;
         this.colors = colors;
         this.triangles = triangles;
+        triangleCount = triangles.Length / 3;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Mirovale.Engine.Rendering;
 
 /// <summary>
@@ -24,6 +26,31 @@ public sealed class MeshRenderer : Behaviour
     [NotCloned] internal Model? feedModel;
     [NotCloned] internal int feedPart = -1;
 
+    // Where the renderer was last placed in the world, for the pose version and model it was placed
+    // at (see RenderSystem.AddRenderer), and its parts' matrices once the pose held still.
+    [NotCloned] private Transform? _transform;
+    [NotCloned] internal Model? placedModel;
+    [NotCloned] internal int placedVersion;
+    [NotCloned] internal Vector3 placedCentre;
+    [NotCloned] internal float placedRadius;
+    [NotCloned] internal float placedFootprint;
+    [NotCloned] internal Vector3 placedPosition;
+    [NotCloned] internal bool partsPlaced;
+    [NotCloned] internal Matrix4x4[] placedParts = [];
+
+    // Counts changes of colours, shown parts, model and material, so the render list can keep each
+    // part's final colour (see RenderSystem.AddRenderer) until one of them, or a material's tint or
+    // picture, changes.
+    [NotCloned] internal int look;
+    [NotCloned] internal int keptLook = -1;
+    [NotCloned] internal int keptMaterialChanges;
+    [NotCloned] internal Model? keptModel;
+    [NotCloned] internal bool keptPlain;
+    [NotCloned] internal ulong keptShown;
+    [NotCloned] internal Color[] keptColors = [];
+
+    internal Transform Node => _transform ??= transform;
+
     public Model? model
     {
         get => _model;
@@ -39,7 +66,11 @@ public sealed class MeshRenderer : Behaviour
     public Material material
     {
         get => _material;
-        set => _material = value ?? new Material();
+        set
+        {
+            _material = value ?? new Material();
+            look++;
+        }
     }
 
     /// <summary>Same object as <see cref="material"/>: materials here are never shared between renderers.</summary>
@@ -56,7 +87,7 @@ public sealed class MeshRenderer : Behaviour
 
     public void SetPartColor(int part, Color c)
     {
-        if ((uint)part < (uint)_colors.Length) _colors[part] = c;
+        if ((uint)part < (uint)_colors.Length) { _colors[part] = c; look++; }
         else World.Log.WarningOnce($"part-{name}-{part}", $"'{name}' has no model part {part}");
     }
 
@@ -66,23 +97,29 @@ public sealed class MeshRenderer : Behaviour
         bool any = false;
         for (int i = 0; i < _colors.Length; i++)
             if (_model!.GetPart(i).name == partName) { _colors[i] = c; any = true; }
+        look++;
         return any;
     }
 
     /// <summary>Every part in one colour.</summary>
-    public void SetAllPartColors(Color c) => Array.Fill(_colors, c);
+    public void SetAllPartColors(Color c)
+    {
+        Array.Fill(_colors, c);
+        look++;
+    }
 
     /// <summary>Back to the model's own colours.</summary>
     public void ResetColors()
     {
         for (int i = 0; i < _colors.Length; i++) _colors[i] = _model!.GetPart(i).color;
+        look++;
     }
 
     public bool IsPartVisible(int part) => (uint)part < (uint)_visible.Length && _visible[part];
 
     public void SetPartVisible(int part, bool visible)
     {
-        if ((uint)part < (uint)_visible.Length) _visible[part] = visible;
+        if ((uint)part < (uint)_visible.Length) { _visible[part] = visible; look++; }
     }
 
     /// <summary>Shows or hides every part with this name; returns how many parts matched.</summary>
@@ -91,6 +128,7 @@ public sealed class MeshRenderer : Behaviour
         int n = 0;
         for (int i = 0; i < _visible.Length; i++)
             if (_model!.GetPart(i).name == partName) { _visible[i] = visible; n++; }
+        look++;
         return n;
     }
 
@@ -99,9 +137,14 @@ public sealed class MeshRenderer : Behaviour
     {
         for (int i = 0; i < _visible.Length; i++)
             _visible[i] = (_model!.GetPart(i).name == partName) == onlyThese;
+        look++;
     }
 
-    public void SetAllPartsVisible(bool visible) => Array.Fill(_visible, visible);
+    public void SetAllPartsVisible(bool visible)
+    {
+        Array.Fill(_visible, visible);
+        look++;
+    }
 
     internal ReadOnlySpan<Color> Colors => _colors;
     internal ReadOnlySpan<bool> Visible => _visible;
@@ -116,6 +159,7 @@ public sealed class MeshRenderer : Behaviour
             _colors[i] = _model!.GetPart(i).color;
             _visible[i] = true;
         }
+        look++;
     }
 
     internal override void LiveChanged(bool isLive) => World.GetSystem<RenderSystem>().SetRendererLive(this, isLive);

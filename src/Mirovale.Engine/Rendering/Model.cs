@@ -39,6 +39,9 @@ public sealed class Model
     /// <summary>Axis-aligned bounds of all parts in the model's space.</summary>
     public Vector3 boundsMin { get; }
     public Vector3 boundsMax { get; }
+    /// <summary>Centre of the bounds and half their diagonal: the sphere a view tests the model against.</summary>
+    public Vector3 boundsCentre { get; }
+    public float boundsRadius { get; }
     public int triangleCount { get; }
 
     public Model(string name, IEnumerable<ModelPart> parts)
@@ -64,6 +67,9 @@ public sealed class Model
         if (_parts.Length == 0) { min = max = Vector3.Zero; }
         boundsMin = min;
         boundsMax = max;
+        boundsCentre = (min + max) * 0.5f;
+        boundsRadius = (max - min).Length() * 0.5f;
+        footprintRadius = MathF.Max(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)), MathF.Max(MathF.Abs(min.Z), MathF.Abs(max.Z)));
         triangleCount = tris;
     }
 
@@ -82,8 +88,7 @@ public sealed class Model
     }
 
     /// <summary>Radius of the footprint on the ground (for the blob shadow).</summary>
-    public float footprintRadius =>
-        MathF.Max(MathF.Max(MathF.Abs(boundsMin.X), MathF.Abs(boundsMax.X)), MathF.Max(MathF.Abs(boundsMin.Z), MathF.Abs(boundsMax.Z)));
+    public float footprintRadius { get; }
 
     public override string ToString() => $"{name} ({_parts.Length} parts, {triangleCount} triangles)";
 }

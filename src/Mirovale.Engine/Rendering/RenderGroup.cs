@@ -14,31 +14,46 @@ namespace Mirovale.Engine.Rendering;
 /// </summary>
 public sealed class RenderGroup : Component
 {
+    private Vector3 _center = new(0f, 1f, 0f);
+    private float _radius = 2f;
+    private FarLook? _far;
+    private float _farDistance = 15f;
+
     /// <summary>Centre of the bounding sphere in the object's space.</summary>
-    public Vector3 center = new(0f, 1f, 0f);
-    public float radius = 2f;
+    public Vector3 center { get => _center; set { _center = value; Reshaped(); } }
+    public float radius { get => _radius; set { _radius = value; Reshaped(); } }
     /// <summary>The look from afar, or none to draw the renderers at any distance.</summary>
-    public FarLook? far;
-    public float farDistance = 15f;
+    public FarLook? far { get => _far; set { _far = value; Reshaped(); } }
+    public float farDistance { get => _farDistance; set { _farDistance = value; Reshaped(); } }
 
     // The live renderers of the group, and the group's own place among the groups drawn.
     [NotCloned] internal SlotList<MeshRenderer>? members;
     [NotCloned] internal int slot = -1;
 
-    // Per view of the frame being built: what was decided, and the far parts' colours.
+    // Per view of the frame being built: the far parts' colours.
     [NotCloned] internal int viewStamp = -1;
-    [NotCloned] internal RenderSystem.GroupState state;
     [NotCloned] internal Color[] farColors = [];
     [NotCloned] internal int[] farFed = [];
+
+    // The render system keeps a flat copy of the sphere and far distance for deciding each frame.
+    private void Reshaped()
+    {
+        if (slot >= 0) World.GetSystem<RenderSystem>().GroupReshaped(this);
+    }
+
+    internal override void EngineDestroyed()
+    {
+        if (slot >= 0) World.GetSystem<RenderSystem>().GroupDestroyed();
+    }
 
     // The far look is shared template data: copies point at the same one.
     internal override bool CustomClone(Component target, CloneMap map)
     {
         var t = (RenderGroup)target;
-        t.center = center;
-        t.radius = radius;
-        t.far = far;
-        t.farDistance = farDistance;
+        t._center = _center;
+        t._radius = _radius;
+        t._far = _far;
+        t._farDistance = _farDistance;
         return true;
     }
 }

@@ -60,32 +60,105 @@ public sealed partial class RenderSystem
         DrawGroups(v, mask, frustum);
         foreach (var l in _lines.Slots)
             if ((mask & (1 << (l!.gameObject.layer & 31))) != 0) RibbonBuilder.Append(v, l);
+        // Most effects are idle between bursts: the emptiness check comes first, it reads no object but the effect.
         foreach (var p in _particles.Slots)
-            if ((mask & (1 << (p!.gameObject.layer & 31))) != 0) AddParticles(v, p);
+            if (p!.Particles.Length > 0 && (mask & (1 << (p.gameObject.layer & 31))) != 0) AddParticles(v, p);
     }
 
+    // A renderer's bounds are placed whenever its pose or model changed; its parts are listed from
+    // matrices kept on the renderer once the pose has stayed the same for a build (scenery, arrows
+    // lying in the field), and worked out on the spot while it moves, which spares moving units the
+    // writing and reading back. Likewise each part's final colour and whether it is shown are kept
+    // until the renderer's look or a material changes, so a frame reads one array instead of the
+    // colours, the shown parts and the material.
     private void AddRenderer(RenderView v, MeshRenderer r, int mask, in Frustum frustum)
     {
         var model = r.model;
         if (model is null || model.partCount == 0) return;
         if ((mask & (1 << (r.gameObject.layer & 31))) == 0) return;
-        var world = r.transform.localToWorldMatrix;
+        var node = r.Node;
+        int version = node.Version;
+        bool same = version == r.placedVersion && ReferenceEquals(model, r.placedModel) && ReuseUnchanged;
+        if (!same) PlaceBounds(r, model, node.localToWorldMatrix, version);
+        if (!frustum.Intersects(r.placedCentre, r.placedRadius)) return;
 
-        var centre = Vector3.Transform((model.boundsMin + model.boundsMax) * 0.5f, world);
-        float scale = MaxScale(world);
-        float radius = (model.boundsMax - model.boundsMin).Length() * 0.5f * scale;
-        if (!frustum.Intersects(centre, radius)) return;
+        var world = node.localToWorldMatrix;
+        bool kept = same && r.partsPlaced;
+        if (same && !kept)
+        {
+            PlaceParts(r, model, world);
+            kept = true;
+        }
+        if (!LookKept(r, model) || !r.keptPlain)
+        {
+            AddPictured(v, r, model, kept, world);
+            return;
+        }
+        ulong shown = r.keptShown;
+        if (shown == 0) return;
+        var placed = r.placedParts;
+        var colors = r.keptColors;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            if ((shown & (1UL << i)) == 0) continue;
+            var part = model.GetPart(i);
+            v.AddInstance(part.mesh, kept ? placed[i] : part.localPose * world, colors[i]);
+        }
+        if (r.castShadows && r.placedFootprint > 0f) v.AddShadow(Shadow(r.placedFootprint, r.placedPosition));
+    }
 
+    /// <summary>
+    /// Brings the renderer's kept part colours and shown parts up to date; false for a renderer with
+    /// more parts than the mask holds, which is always read the long way (as is everything when
+    /// nothing is to be reused).
+    /// </summary>
+    private bool LookKept(MeshRenderer r, Model model)
+    {
+        if (!ReuseUnchanged) return false;
+        if (r.keptLook == r.look && r.keptMaterialChanges == Material.Changes && ReferenceEquals(r.keptModel, model))
+            return r.keptColors.Length == model.partCount;
+        int n = model.partCount;
+        r.keptModel = model;
+        r.keptLook = r.look;
+        r.keptMaterialChanges = Material.Changes;
+        if (n > 64)
+        {
+            r.keptColors = [];
+            r.keptPlain = false;
+            return false;
+        }
+        var mat = r.material;
+        bool plain = mat.mainTexture is null;
+        if (r.keptColors.Length != n) r.keptColors = new Color[n];
+        ulong shown = 0;
+        var colors = r.Colors;
+        var visible = r.Visible;
+        for (int i = 0; i < n; i++)
+        {
+            if (model.GetPart(i).texture is not null) plain = false;
+            r.keptColors[i] = colors[i] * mat.color;
+            if (visible[i]) shown |= 1UL << i;
+        }
+        // With a picture the part may be drawn textured or not, depending on the picture: read the long way.
+        r.keptPlain = plain;
+        r.keptShown = shown;
+        return true;
+    }
+
+    /// <summary>Lists a renderer part by part from its colours and material, pictures included.</summary>
+    private void AddPictured(RenderView v, MeshRenderer r, Model model, bool kept, in Matrix4x4 world)
+    {
         var mat = r.material;
         var colors = r.Colors;
         var visible = r.Visible;
+        var placed = r.placedParts;
         bool anyVisible = false;
-        for (int i = 0; i < model.partCount; i++)
+        for (int i = 0; i < visible.Length; i++)
         {
             if (!visible[i]) continue;
             anyVisible = true;
             var part = model.GetPart(i);
-            var m = part.localPose * world;
+            var m = kept ? placed[i] : part.localPose * world;
             var color = colors[i] * mat.color;
             var tex = mat.mainTexture ?? part.texture;
             if (tex is null || tex.IsReleased) v.AddInstance(part.mesh, m, color);
@@ -96,16 +169,33 @@ public sealed partial class RenderSystem
                     TextureOffset = mat.mainTextureOffset, TextureScale = mat.mainTextureScale,
                 });
         }
-        if (anyVisible && r.castShadows)
-        {
-            float fr = model.footprintRadius * scale * 1.1f;
-            if (fr > 0f)
-            {
-                var p = world.Translation;
-                v.AddShadow(Matrix4x4.CreateScale(fr, 1f, fr) * Matrix4x4.CreateTranslation(p.X, ShadowHeight, p.Z));
-            }
-        }
+        if (anyVisible && r.castShadows && r.placedFootprint > 0f) v.AddShadow(Shadow(r.placedFootprint, r.placedPosition));
     }
+
+    private static void PlaceBounds(MeshRenderer r, Model model, in Matrix4x4 world, int version)
+    {
+        float scale = MaxScale(world);
+        r.placedCentre = Vector3.Transform(model.boundsCentre, world);
+        r.placedRadius = model.boundsRadius * scale;
+        r.placedFootprint = model.footprintRadius * scale * 1.1f;
+        r.placedPosition = world.Translation;
+        r.placedModel = model;
+        r.placedVersion = version;
+        r.partsPlaced = false;
+    }
+
+    private static void PlaceParts(MeshRenderer r, Model model, in Matrix4x4 world)
+    {
+        int n = model.partCount;
+        if (r.placedParts.Length != n) r.placedParts = new Matrix4x4[n];
+        var placed = r.placedParts;
+        for (int i = 0; i < n; i++) placed[i] = model.GetPart(i).localPose * world;
+        r.partsPlaced = true;
+    }
+
+    /// <summary>A blob shadow of radius <paramref name="radius"/> under <paramref name="at"/>, on the ground.</summary>
+    private Matrix4x4 Shadow(float radius, Vector3 at) =>
+        Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(at.X, ShadowHeight, at.Z);
 
     private static float MaxScale(in Matrix4x4 m)
     {

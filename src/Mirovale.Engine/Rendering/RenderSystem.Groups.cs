@@ -6,14 +6,42 @@ namespace Mirovale.Engine.Rendering;
 // own list), so a frame decides once per unit and view (out of sight, far, near) and touches the
 // renderers of near units only. Far looks take their colours from their renderers on the frame a
 // unit turns far and every eighth frame after, so a changed hat or side shows within a few frames.
+// The decision reads a flat entry per group (the unit's root, its sphere and far distance, the
+// sphere placed in the world at the root's last pose version), so a unit out of view costs its root
+// transform and one entry, and a unit that has not moved is not placed again.
 public sealed partial class RenderSystem
 {
     internal enum GroupState : byte { Near, Far, Hidden }
 
     private const int FarRefresh = 8;
 
+    private struct GroupEntry
+    {
+        public Transform Root;
+        public Vector3 LocalCentre;
+        public float LocalRadius;
+        public float FarDistance;
+        public bool HasFar;
+        // The sphere in the world, valid for the root's pose version it was placed at.
+        public bool Placed;
+        public int Version;
+        public Vector3 Centre;
+        public float Radius;
+        public GroupState State;
+    }
+
     private readonly SlotList<RenderGroup> _groups = new(256);
+    private GroupEntry[] _groupEntries = new GroupEntry[256];
+    private readonly SlotList<RenderGroup>.SlotMoved _groupMoved;
+    // Set when a group lost a member or went away, so compaction has something to do.
+    private bool _groupsChanged;
     private int _viewStamp;
+
+    public RenderSystem() => _groupMoved = (g, slot) =>
+    {
+        _groupEntries[slot] = _groupEntries[g.slot];
+        g.slot = slot;
+    };
 
     /// <summary>Units drawn as groups now (for figures and tests).</summary>
     public int GroupCount => _groups.Count;
@@ -31,16 +59,40 @@ public sealed partial class RenderSystem
         }
         r.group = g;
         (g.members ??= new SlotList<MeshRenderer>(16)).Add(r, ref r.slot);
-        if (g.slot < 0) g.slot = _groups.Add(g);
+        if (g.slot < 0)
+        {
+            g.slot = _groups.Add(g);
+            if (_groupEntries.Length < _groups.Capacity) Array.Resize(ref _groupEntries, _groups.Capacity);
+            _groupEntries[g.slot] = default;
+            GroupReshaped(g);
+        }
     }
 
     private void Unlist(MeshRenderer r)
     {
         if (r.slot < 0) return;
-        if (r.group is { members: { } members }) members.Remove(ref r.slot);
+        if (r.group is { members: { } members })
+        {
+            members.Remove(ref r.slot);
+            _groupsChanged = true;
+        }
         else _renderers.Remove(ref r.slot);
         r.group = null;
     }
+
+    internal void GroupReshaped(RenderGroup g) => Copy(g, ref _groupEntries[g.slot]);
+
+    private static void Copy(RenderGroup g, ref GroupEntry e)
+    {
+        e.Root = g.transform;
+        e.LocalCentre = g.center;
+        e.LocalRadius = g.radius;
+        e.HasFar = g.far is not null;
+        e.FarDistance = g.farDistance;
+        e.Placed = false;
+    }
+
+    internal void GroupDestroyed() => _groupsChanged = true;
 
     /// <summary>A moved hierarchy's renderers may now belong to another group (or to none).</summary>
     protected internal override void ParentChanged(Transform moved) => Regroup(moved);
@@ -60,6 +112,8 @@ public sealed partial class RenderSystem
 
     private void CompactGroups()
     {
+        if (!_groupsChanged && ReuseUnchanged) return;
+        _groupsChanged = false;
         var groups = _groups;
         for (int i = 0; i < groups.SlotCount; i++)
         {
@@ -76,37 +130,49 @@ public sealed partial class RenderSystem
             else members.Compact(static (r, slot) => r.slot = slot);
             if (members.Count == 0) groups.Remove(ref g.slot);
         }
-        groups.Compact(static (g, slot) => g.slot = slot);
+        groups.Compact(_groupMoved);
     }
 
     private void DrawGroups(RenderView v, int mask, in Frustum frustum)
     {
         _viewStamp++;
-        foreach (var g in _groups.Slots)
+        var groups = _groups.Slots;
+        var entries = _groupEntries;
+        for (int i = 0; i < groups.Length; i++)
         {
-            var members = g!.members!;
-            switch (Classify(g, v, frustum))
+            ref var e = ref entries[i];
+            switch (Classify(ref e, groups[i]!, v, frustum))
             {
                 case GroupState.Near:
-                    foreach (var r in members.Slots) AddRenderer(v, r!, mask, frustum);
+                    foreach (var r in groups[i]!.members!.Slots) AddRenderer(v, r!, mask, frustum);
                     break;
                 case GroupState.Far:
-                    if ((mask & (1 << (g.gameObject.layer & 31))) != 0) DrawFar(v, g);
+                    var g = groups[i]!;
+                    if ((mask & (1 << (g.gameObject.layer & 31))) != 0) DrawFar(v, g, e.Root.localToWorldMatrix);
                     break;
             }
         }
     }
 
-    private GroupState Classify(RenderGroup g, RenderView v, in Frustum frustum)
+    private GroupState Classify(ref GroupEntry e, RenderGroup g, RenderView v, in Frustum frustum)
     {
-        var m = g.transform.localToWorldMatrix;
-        var c = Vector3.Transform(g.center, m);
-        var was = g.state;
+        // Placing afresh reads the group itself, as if it had no entry.
+        if (!ReuseUnchanged) Copy(g, ref e);
+        int version = e.Root.Version;
+        if (version != e.Version || !e.Placed || !ReuseUnchanged)
+        {
+            var m = e.Root.localToWorldMatrix;
+            e.Centre = Vector3.Transform(e.LocalCentre, m);
+            e.Radius = e.LocalRadius * MaxScale(m);
+            e.Version = version;
+            e.Placed = true;
+        }
+        var was = e.State;
         GroupState state;
-        if (!frustum.Intersects(c, g.radius * MaxScale(m))) state = GroupState.Hidden;
-        else if (g.far is not null && Vector3.DistanceSquared(c, v.CameraPosition) > g.farDistance * g.farDistance) state = GroupState.Far;
+        if (!frustum.Intersects(e.Centre, e.Radius)) state = GroupState.Hidden;
+        else if (e.HasFar && Vector3.DistanceSquared(e.Centre, v.CameraPosition) > e.FarDistance * e.FarDistance) state = GroupState.Far;
         else state = GroupState.Near;
-        g.state = state;
+        e.State = state;
         if (state == GroupState.Far && (was != GroupState.Far || g.viewStamp < 0 || (_viewStamp + g.slot) % FarRefresh == 0)) Feed(g);
         return state;
     }
@@ -130,6 +196,15 @@ public sealed partial class RenderSystem
             }
             int p = r.feedPart;
             if (p < 0) continue;
+            if (LookKept(r, model))
+            {
+                // The first shown part's colour, from what the renderer keeps for being drawn near.
+                ulong shown = r.keptShown;
+                if (shown == 0) continue;
+                g.farColors[p] = r.keptColors[System.Numerics.BitOperations.TrailingZeroCount(shown)];
+                g.farFed[p] = _viewStamp;
+                continue;
+            }
             var visible = r.Visible;
             for (int i = 0; i < visible.Length; i++)
             {
@@ -141,11 +216,10 @@ public sealed partial class RenderSystem
         }
     }
 
-    private void DrawFar(RenderView v, RenderGroup g)
+    private void DrawFar(RenderView v, RenderGroup g, in Matrix4x4 world)
     {
         var look = g.far!;
         var model = look.model;
-        var world = g.transform.localToWorldMatrix;
         bool any = false;
         for (int i = 0; i < model.partCount; i++)
         {
@@ -156,10 +230,6 @@ public sealed partial class RenderSystem
             any = true;
         }
         float fr = model.footprintRadius * MaxScale(world) * 1.1f;
-        if (any && fr > 0f)
-        {
-            var p = world.Translation;
-            v.AddShadow(Matrix4x4.CreateScale(fr, 1f, fr) * Matrix4x4.CreateTranslation(p.X, ShadowHeight, p.Z));
-        }
+        if (any && fr > 0f) v.AddShadow(Shadow(fr, world.Translation));
     }
 }

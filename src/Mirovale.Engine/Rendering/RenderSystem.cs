@@ -27,6 +27,14 @@ public sealed partial class RenderSystem : WorldSystem
 
     public bool BuildEachFrame { get; set; }
 
+    /// <summary>
+    /// Whether what has not changed since the last build is taken from then (the default): where a
+    /// renderer or unit was placed at its pose, and the list of groups when none lost a member. Off,
+    /// every build works it all out again from the scene; both give the same list, and turning it off
+    /// is for checking exactly that.
+    /// </summary>
+    public bool ReuseUnchanged { get; set; } = true;
+
     /// <summary>Ground height blob shadows are laid at.</summary>
     public float ShadowHeight { get; set; } = 0.02f;
 

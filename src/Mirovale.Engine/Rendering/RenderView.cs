@@ -9,8 +9,13 @@ public sealed class InstanceBatch
 
     public Mesh Mesh { get; }
     public int Count { get; internal set; }
+    internal readonly RenderView view;
 
-    internal InstanceBatch(Mesh mesh) => Mesh = mesh;
+    internal InstanceBatch(Mesh mesh, RenderView view)
+    {
+        Mesh = mesh;
+        this.view = view;
+    }
 
     /// <summary>
     /// Each instance's world matrix (row vectors, as System.Numerics) with its colour packed into
@@ -144,15 +149,25 @@ public sealed class RenderView
 
     internal void AddInstance(Mesh mesh, in Matrix4x4 world, Color color)
     {
-        if (!_batchByMesh.TryGetValue(mesh, out var batch))
-        {
-            batch = new InstanceBatch(mesh);
-            _batchByMesh[mesh] = batch;
-            _batches.Add(batch);
-        }
+        // The mesh remembers the batch it went into last; a mesh seen by several views (or worlds)
+        // finds its batch here by the look-up instead.
+        var batch = mesh.lastBatch;
+        if (batch is null || !ReferenceEquals(batch.view, this)) batch = BatchFor(mesh);
         batch.Add(PackInstance(world, color));
         InstanceCount++;
         TriangleCount += mesh.triangleCount;
+    }
+
+    private InstanceBatch BatchFor(Mesh mesh)
+    {
+        if (!_batchByMesh.TryGetValue(mesh, out var batch))
+        {
+            batch = new InstanceBatch(mesh, this);
+            _batchByMesh[mesh] = batch;
+            _batches.Add(batch);
+        }
+        mesh.lastBatch = batch;
+        return batch;
     }
 
     internal void AddTextured(in TexturedDraw d)

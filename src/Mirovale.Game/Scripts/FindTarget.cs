@@ -55,6 +55,13 @@ public partial class FindTarget : MonoBehaviour
         }
     }
 
+    // The unit and its target, read at every frame, fetched while earlier units run.
+    protected override void PrefetchParts(int depth)
+    {
+        if (depth == 0) MemoryHint.Object(humanScript, 256);
+        else MemoryHint.Object(humanScript?.target);
+    }
+
     private void MenuUpdate(Human human)
     {
         if (human.target == null || (startPos != null && human.target == startPos))

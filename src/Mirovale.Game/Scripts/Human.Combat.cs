@@ -8,6 +8,7 @@ public abstract partial class Human
 {
     // A copy of a live unit (a multiplier gate clones units mid-fight) starts with neither.
     [NotCloned] internal int turnSlot = -1;
+    [NotCloned] private StepTweens? _turns;
     [NotCloned] private bool _moveAgentPending;
     // The object the agent's destination was last set for.
     [NotCloned] private GameObject? _destinationFor;
@@ -20,7 +21,7 @@ public abstract partial class Human
     {
         float dt = Time.deltaTime;
         // 1. A boss does not turn while its strike plays.
-        if (animator is not null && animator.GetCurrentStateInfo(0).IsName(BossSolider.BossAttack))
+        if (animator is not null && animator.IsInState(BossSolider.BossAttack))
         {
             if (navMesh is not null) navMesh.speed = 0f;
         }
@@ -127,7 +128,7 @@ public abstract partial class Human
         dir = len > 0.00001f ? dir / len : Vector3.Zero;
         var look = MathUtil.LookRotation(dir, Vector3.UnitY);
         // Restarting replaces the running turn: a newer turn always wins over an older one.
-        StepTweens.Of(World).Turn(this, look);
+        (_turns ??= StepTweens.Of(World)).Turn(this, look);
     }
 
     /// <summary>

@@ -125,6 +125,26 @@ public abstract partial class Human : MonoBehaviour, ICombat
 
     public TeamType GetTeamType() => teamType;
 
+    // What the combat step, the move request and the target finder read, fetched while earlier units run.
+    protected override void PrefetchParts(int depth)
+    {
+        if (depth == 0)
+        {
+            MemoryHint.Object(this, 384); // the pass fetched the first lines; a unit's fields run further
+            MemoryHint.Object(animator, 128);
+            MemoryHint.Object(navMesh, 128);
+            MemoryHint.Object(soldier);
+            MemoryHint.Object(rb);
+            MemoryHint.Object(target);
+        }
+        else
+        {
+            navMesh?.PrefetchState();
+            if (target is { } t) MemoryHint.Object(t.transform, 192);
+            _turns?.PrefetchTurn(this);
+        }
+    }
+
     public void SetIsKinematic(bool isKinematic)
     {
         if (rb is not null) rb.isKinematic = isKinematic;

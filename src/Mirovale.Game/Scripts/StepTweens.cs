@@ -19,11 +19,11 @@ public sealed class StepTweens : WorldSystem
     private const float TurnSeconds = 1f;
 
     // Turns, one slot per turning unit; the order of slots does not matter (each touches its own unit).
-    private Human[] _turners = new Human[64];
-    private Quaternion[] _turnTo = new Quaternion[64], _turnFrom = new Quaternion[64];
-    private float[] _turnElapsed = new float[64];
-    private bool[] _turnStarted = new bool[64];
+    // One record per slot, so restarting a turn at a unit's step touches one place.
+    private TurnState[] _turnsOf = new TurnState[64];
     private int _turns;
+    // Units lie scattered on the heap: the pass fetches this many turns ahead.
+    private const int PrefetchAhead = 8;
 
     // Fades of sound volumes, one per source.
     private readonly List<Fade> _fades = new(2);
@@ -37,20 +37,29 @@ public sealed class StepTweens : WorldSystem
     public void Turn(Human unit, Quaternion to)
     {
         int slot = unit.turnSlot;
-        if (slot < 0 || slot >= _turns || !ReferenceEquals(_turners[slot], unit))
+        if (slot < 0 || slot >= _turns || !ReferenceEquals(_turnsOf[slot].Unit, unit))
         {
-            if (_turns == _turners.Length) Grow();
+            if (_turns == _turnsOf.Length) Array.Resize(ref _turnsOf, _turns * 2);
             slot = _turns++;
-            _turners[slot] = unit;
+            var go = unit.gameObject;
+            _turnsOf[slot] = new TurnState { Unit = unit, Object = go, Transform = go.transform };
             unit.turnSlot = slot;
         }
-        _turnTo[slot] = Quaternion.Normalize(to);
-        _turnElapsed[slot] = 0f;
-        _turnStarted[slot] = false;
+        ref var turn = ref _turnsOf[slot];
+        turn.To = Quaternion.Normalize(to);
+        turn.Elapsed = 0f;
+        turn.Started = false;
+    }
+
+    /// <summary>A hint for a pass over many units: starts fetching the unit's turn record (<see cref="MemoryHint"/>).</summary>
+    public void PrefetchTurn(Human unit)
+    {
+        int slot = unit.turnSlot;
+        if ((uint)slot < (uint)_turns) MemoryHint.Field(ref _turnsOf[slot]);
     }
 
     /// <summary>Whether <paramref name="unit"/> is turning now (for tests).</summary>
-    public bool IsTurning(Human unit) => unit.turnSlot >= 0 && unit.turnSlot < _turns && ReferenceEquals(_turners[unit.turnSlot], unit);
+    public bool IsTurning(Human unit) => unit.turnSlot >= 0 && unit.turnSlot < _turns && ReferenceEquals(_turnsOf[unit.turnSlot].Unit, unit);
 
     /// <summary>Fades <paramref name="source"/> to <paramref name="to"/> over <paramref name="seconds"/>, replacing its running fade.</summary>
     public void FadeVolume(AudioSource source, float to, float seconds)
@@ -62,21 +71,18 @@ public sealed class StepTweens : WorldSystem
         else _fades.Add(fade);
     }
 
-    private void Grow()
-    {
-        int n = _turners.Length * 2;
-        Array.Resize(ref _turners, n);
-        Array.Resize(ref _turnTo, n);
-        Array.Resize(ref _turnFrom, n);
-        Array.Resize(ref _turnElapsed, n);
-        Array.Resize(ref _turnStarted, n);
-    }
-
     protected override void AfterUpdate(float dt, float unscaledDt)
     {
         if (!(dt >= 0f)) return;
         for (int i = 0; i < _turns;)
         {
+            if (i + PrefetchAhead < _turns)
+            {
+                ref readonly var ahead = ref _turnsOf[i + PrefetchAhead];
+                MemoryHint.Object(ahead.Unit);
+                MemoryHint.Object(ahead.Object);
+                MemoryHint.Object(ahead.Transform, 192);
+            }
             if (StepTurn(i, dt)) i++;
             else EndTurn(i);
         }
@@ -91,38 +97,34 @@ public sealed class StepTweens : WorldSystem
     /// <summary>One step of a turn; false when it has ended (done, or its unit is gone).</summary>
     private bool StepTurn(int i, float dt)
     {
-        var unit = _turners[i];
-        if (unit.IsDestroyed || unit.gameObject.IsDestroyed) return false;
-        var tr = unit.transform;
-        if (!_turnStarted[i])
+        ref var turn = ref _turnsOf[i];
+        if (turn.Unit.IsDestroyed || turn.Object.IsDestroyed) return false;
+        var tr = turn.Transform;
+        if (!turn.Started)
         {
-            _turnStarted[i] = true;
-            _turnFrom[i] = tr.rotation;
+            turn.Started = true;
+            // Only read to be replaced below: the matrix is built by whoever reads after the write.
+            turn.From = tr.PeekRotation();
         }
-        float elapsed = _turnElapsed[i] + dt;
-        _turnElapsed[i] = elapsed;
+        float elapsed = turn.Elapsed + dt;
+        turn.Elapsed = elapsed;
         bool done = elapsed >= TurnSeconds;
         float e = Easing.Evaluate(Ease.OutQuad, done ? 1f : elapsed / TurnSeconds);
-        tr.rotation = Quaternion.Normalize(Quaternion.Slerp(_turnFrom[i], _turnTo[i], e));
+        tr.rotation = Quaternion.Normalize(Quaternion.Slerp(turn.From, turn.To, e));
         return !done;
     }
 
     private void EndTurn(int i)
     {
-        var ended = _turners[i];
+        var ended = _turnsOf[i].Unit;
         if (!ended.IsDestroyed) ended.turnSlot = -1;
         int last = --_turns;
         if (i != last)
         {
-            var moved = _turners[last];
-            _turners[i] = moved;
-            _turnTo[i] = _turnTo[last];
-            _turnFrom[i] = _turnFrom[last];
-            _turnElapsed[i] = _turnElapsed[last];
-            _turnStarted[i] = _turnStarted[last];
-            moved.turnSlot = i;
+            _turnsOf[i] = _turnsOf[last];
+            _turnsOf[i].Unit.turnSlot = i;
         }
-        _turners[last] = null!;
+        _turnsOf[last] = default;
     }
 
     private static bool StepFade(ref Fade f, float dt)
@@ -139,6 +141,16 @@ public sealed class StepTweens : WorldSystem
         float e = Easing.Evaluate(Ease.OutQuad, done ? 1f : f.Elapsed / f.Seconds);
         source.volume = f.From + (f.To - f.From) * e;
         return !done;
+    }
+
+    private struct TurnState
+    {
+        public Human Unit;
+        public GameObject Object;
+        public Transform Transform;
+        public Quaternion To, From;
+        public float Elapsed;
+        public bool Started;
     }
 
     private struct Fade(AudioSource source, float to, float seconds)

@@ -138,6 +138,34 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void The_state_it_reports_follows_a_new_controller_no_controller_and_a_copy()
+    {
+        var (host, anim, _) = Make(Boss);
+        using var _h = host;
+        anim.Play("Running");
+        anim.controller = Marks; // back to the entry state of the new description
+        Assert.True(anim.IsInState("Loop"));
+        Assert.Equal("Loop", anim.GetCurrentStateInfo(0).name);
+        anim.Play("Idle"); // a name both descriptions have: the new one's state
+        Assert.Equal(2, anim.CurrentState.stateIndex);
+        host.Step(2);
+        Assert.True(anim.IsInState("Idle"));
+
+        anim.controller = null;
+        Assert.False(anim.IsInState("Idle"));
+        Assert.Equal(-1, anim.CurrentState.stateIndex);
+        host.Step(); // nothing to play: stepping does nothing
+        anim.Play("Idle");
+        Assert.Equal("", anim.CurrentState.name);
+
+        anim.controller = Boss;
+        anim.Play("attack");
+        var copy = Objects.Instantiate(anim.gameObject).GetComponent<Animator>()!;
+        Assert.True(copy.IsInState("Idle")); // a copy starts fresh in the entry state
+        Assert.True(anim.IsInState("attack"));
+    }
+
+    [Fact]
     public void One_long_frame_fires_each_event_once_per_pass_in_time_order()
     {
         var (host, anim, sink) = Make(Marks);

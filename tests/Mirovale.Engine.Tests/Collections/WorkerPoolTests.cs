@@ -117,3 +117,186 @@ public class WorkerPoolTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>
+/// How calls reach the workers: workers watching between close calls, asleep after a rest or an
+/// idle spell, woken ahead of a call, coming late to a call the caller already finished, ending
+/// with the pool. Whatever the mix, every index of every call is done exactly once before the call returns.
+/// </summary>
+public class WorkerPoolHandOffTests
+{
+    /// <summary>Adds the call's number to each index it covers, so a missed, doubled or late index shows.</summary>
+    private sealed class Stamp(int n) : IRangeWork
+    {
+        public readonly long[] Sum = new long[n];
+        public readonly int[] Times = new int[n];
+        public int Call;
+        public void Run(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                Sum[i] += Call;
+                Times[i]++;
+            }
+        }
+    }
+
+    public static TheoryData<int, int> Pools => new()
+    {
+        { 2, 0 }, { 2, WorkerPool.DefaultSpinMicroseconds },
+        { 4, 0 }, { 4, 50 }, { 4, WorkerPool.DefaultSpinMicroseconds },
+        // More threads than cores: watching workers and the waiting caller have to give their cores up.
+        { Math.Max(6, Environment.ProcessorCount * 2), WorkerPool.DefaultSpinMicroseconds },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pools))]
+    public void Calls_of_every_size_back_to_back_with_rests_wake_ups_and_idle_spells_do_every_index_once(int threads, int spin)
+    {
+        using var pool = new WorkerPool(threads, spin);
+        var rng = new System.Random(threads * 31 + spin);
+        const int max = 5000;
+        var work = new Stamp(max);
+        // Sizes around the edges: nothing, one index, less than a chunk, a chunk and one, many.
+        int[] sizes = [0, 1, 2, 15, 16, 17, 63, 64, 65, 100, 1000, max];
+        var expectSum = new long[max];
+        var expectTimes = new int[max];
+        for (int call = 1; call <= 3000; call++)
+        {
+            int count = sizes[rng.Next(sizes.Length)];
+            int minChunk = rng.Next(3) switch { 0 => 1, 1 => 16, _ => 64 };
+            work.Call = call;
+            pool.For(work, count, minChunk);
+            for (int i = 0; i < count; i++)
+            {
+                expectSum[i] += call;
+                expectTimes[i]++;
+            }
+            // The call is over: every index it covers is done, and nothing came in after it returned.
+            for (int i = 0; i < count; i++)
+                Assert.True(work.Times[i] == expectTimes[i] && work.Sum[i] == expectSum[i], $"call {call} ({count} from {minChunk}): index {i} done {work.Times[i]} times, {expectTimes[i]} expected");
+            switch (rng.Next(40))
+            {
+                case 0: pool.Rest(); break;
+                case 1: pool.WakeAhead(); break;
+                case 2: Thread.Sleep(1); break; // long enough for a watch to end: workers sleep
+                case 3: pool.Rest(); Thread.Sleep(1); break;
+            }
+        }
+        // Whatever a late worker might still do would show up here.
+        Thread.Sleep(20);
+        Assert.Equal(expectTimes, work.Times);
+        Assert.Equal(expectSum, work.Sum);
+    }
+
+    /// <summary>The chunk of one index of its choice throws; the rest count what they did.</summary>
+    private sealed class ThrowAt(int bad) : IRangeWork
+    {
+        public int Done;
+        public void Run(int from, int to)
+        {
+            if (from <= bad && bad < to) throw new ArgumentException($"index {bad}");
+            Interlocked.Add(ref Done, to - from);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(500)]
+    [InlineData(999)]
+    public void A_throwing_chunk_anywhere_is_reported_once_the_others_are_done_and_the_next_call_is_clean(int bad)
+    {
+        using var pool = new WorkerPool(4);
+        for (int round = 0; round < 50; round++)
+        {
+            var work = new ThrowAt(bad);
+            var e = Assert.Throws<ArgumentException>(() => pool.For(work, 1000, 10));
+            Assert.Equal($"index {bad}", e.Message);
+            // Every other chunk was done before the call gave up: 1000 indices in chunks of 125.
+            Assert.Equal(1000 - 125, Volatile.Read(ref work.Done));
+            var fine = new ThrowAt(-1);
+            pool.For(fine, 1000, 10);
+            Assert.Equal(1000, fine.Done);
+        }
+    }
+
+    /// <summary>Notes which threads ran it.</summary>
+    private sealed class WhoRuns : IRangeWork
+    {
+        public readonly HashSet<int> Threads = [];
+        public void Run(int from, int to)
+        {
+            lock (Threads) Threads.Add(Environment.CurrentManagedThreadId);
+            Thread.SpinWait(2000);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Disposing_ends_every_thread_whether_they_sleep_watch_or_were_never_started(bool watching, bool neverStarted)
+    {
+        var pool = new WorkerPool(4, spinMicroseconds: watching ? 10_000_000 : 0);
+        if (!neverStarted)
+        {
+            pool.For(new WhoRuns(), 64, 1);
+            Assert.Equal(3, pool.RunningThreads);
+            if (watching) WaitUntil(() => pool.WatchingWorkers == 3, "the workers to watch");
+            else Thread.Sleep(5);
+        }
+        pool.Dispose();
+        Assert.Equal(0, pool.RunningThreads);
+        // A disposed pool still runs work, on the calling thread alone.
+        var after = new WhoRuns();
+        pool.For(after, 64, 1);
+        Assert.Equal([Environment.CurrentManagedThreadId], after.Threads);
+        pool.Dispose();
+    }
+
+    [Fact]
+    public void Watching_workers_stop_at_a_rest_or_at_the_end_of_their_watch_and_the_next_call_still_reaches_them()
+    {
+        using var pool = new WorkerPool(4, spinMicroseconds: 10_000_000);
+        var work = new WhoRuns();
+        pool.For(work, 64, 1);
+        WaitUntil(() => pool.WatchingWorkers == 3, "the workers to watch");
+        pool.Rest();
+        WaitUntil(() => pool.WatchingWorkers == 0, "the workers to stop watching at the rest");
+
+        using var shortWatch = new WorkerPool(4, spinMicroseconds: 100);
+        shortWatch.For(work, 64, 1);
+        WaitUntil(() => shortWatch.WatchingWorkers == 0, "the workers to stop watching after 100 us");
+
+        // Asleep, they are woken again: some call of many gets a worker besides the caller.
+        var again = new WhoRuns();
+        for (int i = 0; i < 200 && again.Threads.Count < 2; i++)
+        {
+            pool.For(again, 64, 1);
+            pool.Rest();
+        }
+        Assert.True(again.Threads.Count >= 2, "no worker took part in 200 calls after a rest");
+    }
+
+    [Fact]
+    public void Waking_ahead_has_the_workers_watching_for_the_coming_call()
+    {
+        using var pool = new WorkerPool(4, spinMicroseconds: 10_000_000);
+        pool.For(new WhoRuns(), 64, 1);
+        pool.Rest();
+        WaitUntil(() => pool.WatchingWorkers == 0, "the workers to sleep");
+        pool.WakeAhead();
+        WaitUntil(() => pool.WatchingWorkers == 3, "every worker to be woken, one by the next");
+    }
+
+    private static void WaitUntil(Func<bool> condition, string what)
+    {
+        // Not a timing test: a generous limit only keeps a broken pool from hanging the run.
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < limit, $"gave up waiting for {what}");
+            Thread.Sleep(1);
+        }
+    }
+}

@@ -8,6 +8,7 @@ namespace Mirovale.Engine.Tests.Core;
 /// plain model: every world matrix is the product of the local poses up the chain, and a node's
 /// version changes exactly when its own pose or an ancestor's changed since the node was last read.
 /// Colliders trust the version to skip rebuilding their shapes, so a missed change is a wrong hit.
+/// A peek at the rotation gives, bit for bit, what the settled node reports.
 /// </summary>
 public class TransformTreeProperties
 {
@@ -49,13 +50,19 @@ public class TransformTreeProperties
         public void Read(Transform t)
         {
             var s = _seen[t];
+            // Peeking first (the node may be unsettled) gives the very rotation the settled node then reports.
+            var peeked = t.PeekRotation();
             int v = t.Version;
+            Assert.Equal(Bits(t.rotation), Bits(peeked));
             if (s.Moved) Assert.NotEqual(s.Version, v);
             else Assert.Equal(s.Version, v);
             Assert.Equal(Reference(t), t.localToWorldMatrix);
             s.Version = v;
             s.Moved = false;
         }
+
+        private static (int, int, int, int) Bits(Quaternion q) =>
+            (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
 
         private static Matrix4x4 Reference(Transform t)
         {
@@ -128,19 +135,23 @@ public class TransformTreeProperties
     /// <summary>
     /// A random local write; a third of them give the value the node already has (with
     /// <paramref name="pairWrites"/>, also rotation and position at once, either, both or neither
-    /// of them the same). True when the pose changed.
+    /// of them the same, and the pose pass's unmarked write). True when the pose changed.
     /// </summary>
     private static bool Write(Transform t, System.Random rng, bool pairWrites)
     {
         var before = (t.localPosition, t.localRotation, t.localScale);
         bool same = rng.Next(3) == 0;
-        switch (rng.Next(pairWrites ? 4 : 3))
+        switch (rng.Next(pairWrites ? 5 : 3))
         {
-            case 3:
+            case >= 3:
                 bool sameRotation = rng.Next(2) == 0;
-                t.SetLocalRotationAndPosition(
-                    sameRotation ? t.localRotation : Quaternion.CreateFromYawPitchRoll(rng.Next(8) * 0.4f, 0, rng.Next(8) * 0.3f),
-                    same ? t.localPosition : new Vector3(rng.Next(-5, 6), rng.Next(-5, 6), rng.Next(-5, 6)) * 0.5f);
+                var rotation = sameRotation ? t.localRotation : Quaternion.CreateFromYawPitchRoll(rng.Next(8) * 0.4f, 0, rng.Next(8) * 0.3f);
+                var position = same ? t.localPosition : new Vector3(rng.Next(-5, 6), rng.Next(-5, 6), rng.Next(-5, 6)) * 0.5f;
+                // As the spread pose pass writes: the unmarked write where it may, else the ordinary one.
+                bool withPosition = rng.Next(3) != 0;
+                if (rng.Next(2) == 0 && t.TryWriteLocalUnmarked(rotation, position, withPosition)) break;
+                if (withPosition) t.SetLocalRotationAndPosition(rotation, position);
+                else t.localRotation = rotation;
                 break;
             case 0:
                 t.localPosition = same ? t.localPosition : new Vector3(rng.Next(-5, 6), rng.Next(-5, 6), rng.Next(-5, 6)) * 0.5f;

@@ -18,7 +18,7 @@ public class RenderGroupTests
         ["Body"], ["HatA", "HatB"], []);
 
     /// <summary>A unit under a parent (as armies are): a root with the group, a body and two hats of which one is worn.</summary>
-    private static (GameObject Unit, MeshRenderer Body, GameObject HatA, GameObject HatB) Unit(Transform army, Vector3 at)
+    internal static (GameObject Unit, MeshRenderer Body, GameObject HatA, GameObject HatB) Unit(Transform army, Vector3 at)
     {
         var unit = new GameObject("unit");
         unit.transform.SetParent(army, false);

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Mirovale.Testing;
+
+namespace Mirovale.Engine.Tests.Rendering;
+
+/// <summary>
+/// The render list reuses what did not change since the last build: where renderers and units were
+/// placed, the parts' final colours, the list of groups. Two worlds hold the same scene and receive
+/// the same random changes frame after frame (moves, turns, scale, colours, hidden parts, materials,
+/// model swaps, switching off, re-parenting into and out of units, copies, destruction, group
+/// spheres); one reuses, the other works everything out afresh each build, and every frame both must
+/// list exactly the same instances, pictures and shadows.
+/// </summary>
+public class RenderReuseTests
+{
+    private static readonly Model Arrow = new ModelBuilder("arrow")
+        .Box("shaft", new Vector3(0.04f, 0.04f, 0.8f), Vector3.Zero, Color.white)
+        .Box("head", new Vector3(0.09f, 0.09f, 0.16f), new Vector3(0, 0, 0.46f), Color.gray)
+        .Build();
+
+    private sealed class Scene
+    {
+        public required GameHost Host;
+        public required RenderSystem System;
+        public required Transform Army;
+        public readonly List<GameObject> Units = new();
+        public readonly List<GameObject> Loose = new();
+    }
+
+    private static Scene Make(bool reuse)
+    {
+        var (host, sys) = RenderListTests.Scene();
+        sys.ReuseUnchanged = reuse;
+        var scene = new Scene { Host = host, System = sys, Army = new GameObject("army").transform };
+        // Near the camera, beyond the far distance, and out of view to the side.
+        for (int i = 0; i < 12; i++)
+            scene.Units.Add(RenderGroupTests.Unit(scene.Army, new Vector3(i % 4 * 3 - 4, 0, i / 4 * 20)).Unit);
+        scene.Units.Add(RenderGroupTests.Unit(scene.Army, new Vector3(300, 0, 0)).Unit);
+        // About the far distance, where a step turns a unit far or near.
+        for (int i = 0; i < 6; i++) scene.Units.Add(RenderGroupTests.Unit(scene.Army, new Vector3(i - 3, 0, 15 + i * 0.6f)).Unit);
+        // Along the side of the view, where the size of a unit's sphere decides whether it is drawn.
+        for (float x = 4.5f; x <= 9f; x += 0.75f) scene.Units.Add(RenderGroupTests.Unit(scene.Army, new Vector3(x, 0, 4)).Unit);
+        for (int i = 0; i < 10; i++)
+        {
+            var shot = new GameObject("shot");
+            shot.transform.position = new Vector3(i - 5, 1, i * 4);
+            var look = new GameObject("Look");
+            look.transform.SetParent(shot.transform, false);
+            look.AddComponent<MeshRenderer>().model = i % 3 == 0 ? RenderListTests.Unit : Arrow;
+            scene.Loose.Add(shot);
+        }
+        return scene;
+    }
+
+    private static MeshRenderer RendererOf(GameObject go) => go.GetComponentsInChildren<MeshRenderer>(true)[0];
+
+    /// <summary>One random change, the same in both worlds: the random source is rewound for each.</summary>
+    private static void Change(Scene s, System.Random rng)
+    {
+        s.Host.World.MakeCurrent();
+        var pool = rng.Next(2) == 0 ? s.Units : s.Loose;
+        if (pool.Count == 0) return;
+        int k = rng.Next(pool.Count);
+        var go = pool[k];
+        if (go.IsDestroyed)
+        {
+            pool.RemoveAt(k); // a shot that went down with its unit
+            return;
+        }
+        var t = go.transform;
+        var r = RendererOf(go);
+        var c = new Color((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble(), 1f);
+        switch (rng.Next(18))
+        {
+            case 0: t.position += new Vector3(rng.Next(-4, 5), 0, rng.Next(-12, 13)); break;
+            case 16: t.position += new Vector3(0, 0, rng.Next(2) == 0 ? -2 : 2); break;
+            case 1: t.Rotate(new Vector3(0, rng.Next(-90, 90), rng.Next(-30, 30))); break;
+            case 2: go.SetActive(!go.activeSelf); break;
+            case 3: r.SetPartColor(0, c); break;
+            case 4: r.SetPartVisible(rng.Next(r.partCount), rng.Next(2) == 0); break;
+            case 5: r.material.color = c; break;
+            case 6: r.model = r.model == Arrow ? RenderListTests.Unit : Arrow; break;
+            case 7: r.enabled = !r.enabled; break;
+            case 8: t.localScale = Vector3.One * (0.5f + rng.Next(4) * 0.5f); break;
+            case 9:
+                // A shot sticks in a unit (now drawn with it, far or near) or falls out again.
+                var unit = s.Units[rng.Next(s.Units.Count)].transform;
+                if (pool == s.Loose) t.SetParent(t.parent is null ? unit.GetChild(0) : null, true);
+                break;
+            case 10:
+                if (t.GetComponent<RenderGroup>() is { } g)
+                {
+                    g.radius = 0.5f + rng.Next(4);
+                    g.farDistance = 10f + rng.Next(4) * 10f;
+                }
+                break;
+            case 11:
+                pool.Add(Objects.Instantiate(go, t.parent));
+                break;
+            case 12:
+                pool.RemoveAt(k);
+                Objects.Destroy(go);
+                break;
+            case 13: r.SetAllPartColors(c); break;
+            case 14: r.ShowOnly(r.model!.GetPart(rng.Next(r.partCount)).name, rng.Next(2) == 0); break;
+            case 15:
+                if (pool[rng.Next(pool.Count)] is { IsDestroyed: false } other) r.material = new Material(RendererOf(other).material); // another's tint
+                break;
+            default: break; // a frame where this one stands still
+        }
+    }
+
+    private static void AssertSameList(RenderFrame reused, RenderFrame fresh, int frame)
+    {
+        Assert.Equal(fresh.Count, reused.Count);
+        for (int v = 0; v < fresh.Count; v++)
+        {
+            RenderView a = reused[v], b = fresh[v];
+            Assert.Equal(b.Batches.Count, a.Batches.Count);
+            for (int i = 0; i < b.Batches.Count; i++)
+            {
+                Assert.Same(b.Batches[i].Mesh, a.Batches[i].Mesh);
+                Assert.True(b.Batches[i].Span.SequenceEqual(a.Batches[i].Span), $"frame {frame}: instances of {b.Batches[i].Mesh.name} differ");
+            }
+            Assert.True(b.Shadows.SequenceEqual(a.Shadows), $"frame {frame}: shadows differ");
+            Assert.Equal(b.TexturedCount, a.TexturedCount);
+            Assert.Equal(b.InstanceCount, a.InstanceCount);
+            Assert.Equal(b.TriangleCount, a.TriangleCount);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void What_is_reused_from_the_last_build_lists_exactly_what_a_fresh_build_lists(int seed)
+    {
+        var reused = Make(reuse: true);
+        var fresh = Make(reuse: false);
+        using var _ = reused.Host;
+        using var __ = fresh.Host;
+        var rng = new System.Random(seed);
+        int drawn = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            int state = rng.Next();
+            int changes = frame % 5 == 0 ? 0 : 1 + rng.Next(3); // some frames change nothing at all
+            foreach (var s in new[] { reused, fresh })
+            {
+                var local = new System.Random(state);
+                for (int i = 0; i < changes; i++) Change(s, local);
+                s.Host.Step();
+                s.System.Build();
+            }
+            AssertSameList(reused.System.Frame, fresh.System.Frame, frame);
+            drawn += reused.System.Frame[0].InstanceCount;
+        }
+        Assert.True(drawn > 240 * 10, $"the scene should keep drawing things, drew {drawn} instances in all");
+    }
+}

@@ -16,7 +16,7 @@ public sealed class FaceFlight : MonoBehaviour, IPooledPart
     public void BeginAgain() => _roll = 0f;
 
     // The body's velocity, read at every frame, fetched while earlier projectiles turn.
-    protected override void PrefetchParts(int depth)
+    protected override void PrefetchParts(FramePass pass, int depth)
     {
         if (depth == 0) MemoryHint.Object(body);
     }

@@ -13,6 +13,9 @@ namespace Mirovale.Engine;
 /// - Waiting routines stop when the object is deactivated or destroyed; invocations run on while the
 ///   object is inactive and stop when it is destroyed.
 /// </summary>
+/// <summary>The three frame passes over the behaviours.</summary>
+public enum FramePass { Fixed, Update, Late }
+
 public abstract class MonoBehaviour : Behaviour
 {
     internal bool started;
@@ -37,11 +40,11 @@ public abstract class MonoBehaviour : Behaviour
 
     /// <summary>
     /// A hint from a frame pass, a few behaviours before this one's turn: start fetching what the
-    /// callback will read (<see cref="MemoryHint"/>): at <paramref name="depth"/> 0 the
-    /// objects this behaviour refers to, at depth 1 (nearer its turn, when those have arrived) what
+    /// <paramref name="pass"/>'s callback will read (<see cref="MemoryHint"/>): at <paramref name="depth"/> 0
+    /// the objects this behaviour refers to, at depth 1 (nearer its turn, when those have arrived) what
     /// they refer to. It must change nothing and throw nothing; the callback may not follow after all.
     /// </summary>
-    protected internal virtual void PrefetchParts(int depth) { }
+    protected internal virtual void PrefetchParts(FramePass pass, int depth) { }
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();

@@ -122,6 +122,7 @@ public sealed partial class World
     {
         static abstract string Name { get; }
         static abstract FrameProfile.Stage Stage { get; }
+        static abstract FramePass Pass { get; }
         static abstract void Call(MonoBehaviour mb);
     }
 
@@ -129,6 +130,7 @@ public sealed partial class World
     {
         public static string Name => "Update";
         public static FrameProfile.Stage Stage => FrameProfile.Stage.Update;
+        public static FramePass Pass => FramePass.Update;
         public static void Call(MonoBehaviour mb) => mb.CallUpdate();
     }
 
@@ -136,6 +138,7 @@ public sealed partial class World
     {
         public static string Name => "FixedUpdate";
         public static FrameProfile.Stage Stage => FrameProfile.Stage.Fixed;
+        public static FramePass Pass => FramePass.Fixed;
         public static void Call(MonoBehaviour mb) => mb.CallFixedUpdate();
     }
 
@@ -143,6 +146,7 @@ public sealed partial class World
     {
         public static string Name => "LateUpdate";
         public static FrameProfile.Stage Stage => FrameProfile.Stage.Late;
+        public static FramePass Pass => FramePass.Late;
         public static void Call(MonoBehaviour mb) => mb.CallLateUpdate();
     }
 
@@ -167,7 +171,7 @@ public sealed partial class World
             {
                 for (; i < n; i++)
                 {
-                    Prefetch(list, i, n);
+                    Prefetch(list, i, n, TCall.Pass);
                     var mb = list[i];
                     if (mb is null || !mb.started || !mb.live) continue;
                     current = mb;
@@ -189,7 +193,7 @@ public sealed partial class World
         Type? timing = null;
         for (int i = 0; i < n; i++)
         {
-            Prefetch(list, i, n);
+            Prefetch(list, i, n, TCall.Pass);
             var mb = list[i];
             if (mb is null || !mb.started || !mb.live) continue;
             if (mb.GetType() != timing)
@@ -210,18 +214,18 @@ public sealed partial class World
     private const int PrefetchAhead = 12;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static void Prefetch(SlotList<MonoBehaviour> list, int i, int n)
+    private static void Prefetch(SlotList<MonoBehaviour> list, int i, int n, FramePass pass)
     {
         if (i + PrefetchAhead < n) MemoryHint.Object(list[i + PrefetchAhead], 256);
         if (i + PrefetchAhead * 2 / 3 < n && list[i + PrefetchAhead * 2 / 3] is { } near)
         {
             MemoryHint.Object(near.gameObjectOrNull);
-            near.PrefetchParts(0);
+            near.PrefetchParts(pass, 0);
         }
         if (i + PrefetchAhead / 3 < n && list[i + PrefetchAhead / 3] is { } next)
         {
             MemoryHint.Object(next.gameObjectOrNull?.transform, 192);
-            next.PrefetchParts(1);
+            next.PrefetchParts(pass, 1);
         }
     }
 

@@ -172,9 +172,8 @@ public abstract class Collider : Component
     }
 
     /// <summary>
-    /// Places the shape by the pose <see cref="ShapeStale"/> took. Reads and writes only this
-    /// collider, so colliders can be placed side by side on several threads, as long as
-    /// <see cref="SizeUsable"/> says no warning can come of it.
+    /// Places the shape by the pose <see cref="ShapeStale"/> took, now or later in the step (the
+    /// transform may have moved again since).
     /// </summary>
     internal void BuildPlacedShape()
     {
@@ -184,9 +183,6 @@ public abstract class Collider : Component
 
     /// <summary>Compares the size fields with the ones the current shape was built from.</summary>
     private protected abstract bool SizeChanged();
-
-    /// <summary>Whether the size fields are finite and not negative (placing the shape then warns about nothing).</summary>
-    internal abstract bool SizeUsable();
 
     /// <summary>Places the shape by the object's world matrix; false when the pose or size is unusable (non-finite).</summary>
     private protected abstract bool BuildShape(in Matrix4x4 pose, out WorldShape s);

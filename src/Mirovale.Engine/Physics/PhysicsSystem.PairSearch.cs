@@ -10,14 +10,15 @@ public sealed partial class PhysicsSystem
     // colliders' rows) in parts, on the world's worker threads. Only a dynamic body with a solid
     // collider is pushed while pairs are searched; a pair with no such body on either side is
     // tested there in full, since its answer depends only on the shapes placed when the step began,
-    // and its contact slot from earlier steps is looked up there too. A pair with a pushed side is
-    // only noted. The second pass, on the calling thread, goes through the parts in order, records
-    // the touching pairs and tests the noted ones, so contacts, pushes and events come in the same
-    // order as one walk over every bucket gives them, whatever the thread count.
+    // and its contact slot from earlier steps is looked up there too (a trigger contact that goes
+    // on is marked seen there and then). A pair with a pushed side is only noted. The second pass,
+    // on the calling thread, goes through the parts in order, records the other touching pairs and
+    // tests the noted ones, so contacts, pushes and events come in the same order as one walk over
+    // every bucket gives them, whatever the thread count.
 
     private enum FoundKind : byte
     {
-        /// <summary>A trigger pair that overlaps; <see cref="Found.Pair"/> is its contact slot or -1.</summary>
+        /// <summary>A trigger pair that overlaps and was not a trigger contact already; <see cref="Found.Pair"/> is its contact slot or -1.</summary>
         Touching,
         /// <summary>A pair with a side that may be pushed, tested when its turn comes.</summary>
         Moving,
@@ -71,20 +72,27 @@ public sealed partial class PhysicsSystem
     private int _chunkCount, _rowParts;
     private PairSearchWork? _searchWork;
 
+    /// <summary>
+    /// One piece per thread, each taking chunks from one counter until none are left: a thread
+    /// that wakes late finds less to do instead of a share the others wait for.
+    /// </summary>
     private sealed class PairSearchWork(PhysicsSystem owner) : IRangeWork
     {
+        public int Next;
+
         public void Run(int from, int to)
         {
-            for (int c = from; c < to; c++) owner.SearchChunkOf(owner._chunks[c]);
+            int count = owner._chunkCount, c;
+            while ((c = Interlocked.Increment(ref Next) - 1) < count) owner.SearchChunkOf(owner._chunks[c]);
         }
     }
 
     /// <summary>Room for what the search finds, grown with the colliders rather than in the middle of a battle.</summary>
     private void GrowSearchChunks(int colliderCapacity)
     {
-        // More chunks than threads, so a thread that finishes early takes another.
+        // Many more chunks than threads, so the threads finish close together.
         int threads = World.Workers.Threads;
-        int want = threads == 1 ? 1 : Math.Min(threads * 4, 32);
+        int want = threads == 1 ? 1 : Math.Min(threads * 8, 64);
         if (_chunks.Length < want)
         {
             int old = _chunks.Length;
@@ -94,8 +102,8 @@ public sealed partial class PhysicsSystem
         // A crowded battle finds two or three touching pairs a collider (a large collider's row one a
         // slot). The chunks are cut by the work, not by what they find, so one may find four times
         // its share or more (a chunk of large rows finds a pair a slot; 1,000 units a side found
-        // 2,203 in one chunk of 16): room for eight times the share, and more grows on demand.
-        int room = Math.Max(1024, colliderCapacity * 16 / want);
+        // 2,203 in one chunk of 16): room for eight times the share of one of 16, and more grows on demand.
+        int room = Math.Max(1024, colliderCapacity * 16 / Math.Min(want, 16));
         foreach (var chunk in _chunks)
             if (chunk.Found.Length < room) chunk.Found = new Found[room];
     }
@@ -106,7 +114,13 @@ public sealed partial class PhysicsSystem
         _rowParts = (colliders.SlotCount + LargeRowPart - 1) / LargeRowPart;
         int parts = _usedCount + _largeCount * _rowParts;
         CutIntoChunks(parts);
-        World.Workers.For(_searchWork ??= new PairSearchWork(this), _chunkCount, minChunk: 1);
+        if (_chunkCount == 1) SearchChunkOf(_chunks[0]);
+        else
+        {
+            var work = _searchWork ??= new PairSearchWork(this);
+            work.Next = 0;
+            World.Workers.For(work, World.Workers.Threads, minChunk: 1);
+        }
 
         _candidates = 0;
         var proxies = _proxies;
@@ -231,7 +245,7 @@ public sealed partial class PhysicsSystem
                         else if (Worth(ref a, ref b))
                         {
                             candidates++;
-                            if (TestStill(sa, sb, ref a, ref b, out int pair)) into.Add(sa, sb, pair, FoundKind.Touching);
+                            if (TestStill(sa, sb, ref a, ref b, out int pair) && !Refreshed(pair)) into.Add(sa, sb, pair, FoundKind.Touching);
                         }
                     }
                 }
@@ -256,10 +270,24 @@ public sealed partial class PhysicsSystem
                 }
                 if (!c.Valid || !Worth(ref big, ref c)) continue;
                 candidates++;
-                if (TestStill(sl, i, ref big, ref c, out int pair)) into.Add(sl, i, pair, FoundKind.Touching);
+                if (TestStill(sl, i, ref big, ref c, out int pair) && !Refreshed(pair)) into.Add(sl, i, pair, FoundKind.Touching);
             }
         }
         into.Candidates += candidates;
+    }
+
+    /// <summary>
+    /// A trigger contact that goes on is only marked seen in this step, here on the search's thread
+    /// (each pair is found once, and only its own contact is written); the calling thread records
+    /// the rest in order: contacts that begin or turn from solid to trigger, with their events.
+    /// </summary>
+    private bool Refreshed(int pair)
+    {
+        if (pair < 0) return false;
+        ref var p = ref _pairs[pair];
+        if (p.Kind != PairKind.Trigger) return false;
+        p.LastStep = _step;
+        return true;
     }
 
     /// <summary>

@@ -191,10 +191,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         bool sweeping = false;
         int epoch = bodyEpoch;
         _staleCount = 0;
-        // Placing the moved shapes later on the workers pays only for many; else each is placed at
-        // once, while the collider is at hand, unless its body is dynamic: the body's move in this
-        // step places it again, so it is left for later and placed only if the body did not move.
-        bool spread = World.Workers.Threads > 1 && colliders.SlotCount >= 2 * ShapesPerChunk;
+        // A moved shape is placed at once, while the collider is at hand, unless its body is dynamic:
+        // the body's move in this step places it again, so it is left for later and placed only if
+        // the body did not move.
         for (int i = 0; i < colliders.SlotCount; i++)
         {
             var c = colliders[i]!;
@@ -203,7 +202,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             // (Pending without being stale: left over from a step that did not finish.)
             if (c.ShapeStale() || c.shapePending)
             {
-                if (spread || b is { isKinematic: false }) NoteStaleShape(i);
+                if (b is { isKinematic: false }) NoteStaleShape(i);
                 else
                 {
                     c.BuildPlacedShape();

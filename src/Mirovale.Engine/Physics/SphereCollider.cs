@@ -13,8 +13,6 @@ public sealed class SphereCollider : Collider
 
     private protected override bool SizeChanged() => center != _builtCenter || radius != _builtRadius;
 
-    internal override bool SizeUsable() => MathUtil.IsFinite(center) && float.IsFinite(radius) && radius >= 0;
-
     private protected override bool BuildShape(in Matrix4x4 pose, out WorldShape s)
     {
         _builtCenter = center;

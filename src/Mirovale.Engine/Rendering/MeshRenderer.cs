@@ -154,12 +154,20 @@ public sealed class MeshRenderer : Behaviour
         int n = _model?.partCount ?? 0;
         _colors = new Color[n];
         _visible = new bool[n];
+        MakeKeptParts(n);
         for (int i = 0; i < n; i++)
         {
             _colors[i] = _model!.GetPart(i).color;
             _visible[i] = true;
         }
         look++;
+    }
+
+    // Made with the colours, so that drawing allocates nothing and finds them beside the renderer in memory.
+    private void MakeKeptParts(int n)
+    {
+        keptColors = new Color[n];
+        placedParts = new Matrix4x4[n];
     }
 
     internal override void LiveChanged(bool isLive) => World.GetSystem<RenderSystem>().SetRendererLive(this, isLive);
@@ -171,6 +179,7 @@ public sealed class MeshRenderer : Behaviour
         t._colors = (Color[])_colors.Clone();
         t._visible = (bool[])_visible.Clone();
         t._material = new Material(_material);
+        t.MakeKeptParts(_colors.Length);
         t.castShadows = castShadows;
         return true;
     }

@@ -56,7 +56,7 @@ public partial class FindTarget : MonoBehaviour
     }
 
     // The unit and its target, read at every frame, fetched while earlier units run.
-    protected override void PrefetchParts(int depth)
+    protected override void PrefetchParts(FramePass pass, int depth)
     {
         if (depth == 0) MemoryHint.Object(humanScript, 256);
         else MemoryHint.Object(humanScript?.target);

@@ -125,9 +125,25 @@ public abstract partial class Human : MonoBehaviour, ICombat
 
     public TeamType GetTeamType() => teamType;
 
-    // What the combat step, the move request and the target finder read, fetched while earlier units run.
-    protected override void PrefetchParts(int depth)
+    // What the combat step and the move request read, fetched while earlier units run.
+    protected override void PrefetchParts(FramePass pass, int depth)
     {
+        if (pass == FramePass.Late)
+        {
+            // The late pass only sends an agent asked to move toward its target.
+            if (!_moveAgentPending) return;
+            if (depth == 0)
+            {
+                MemoryHint.Object(navMesh, 128);
+                MemoryHint.Object(target);
+            }
+            else
+            {
+                navMesh?.PrefetchState();
+                if (target is { } t) MemoryHint.Object(t.transform, 192);
+            }
+            return;
+        }
         if (depth == 0)
         {
             MemoryHint.Object(this, 384); // the pass fetched the first lines; a unit's fields run further
@@ -136,6 +152,7 @@ public abstract partial class Human : MonoBehaviour, ICombat
             MemoryHint.Object(soldier);
             MemoryHint.Object(rb);
             MemoryHint.Object(target);
+            MemoryHint.Object(Weapon);
         }
         else
         {

@@ -38,8 +38,7 @@ public class ThreadCountTests
         Make.Ground().AddComponent<SharedLog>().log = log;
         var movers = new List<(Transform t, Vector3 v)>();
         var all = new List<Transform>();
-        // Crowded enough, and enough of them, that the search and the placing of moved shapes are
-        // worth spreading over the threads.
+        // Crowded enough, and enough of them, that the search is worth spreading over the threads.
         for (int i = 0; i < 2100; i++)
         {
             var p = new Vector3(rng.NextSingle() * 36 - 18, rng.NextSingle() * 3, rng.NextSingle() * 36 - 18);

@@ -110,6 +110,13 @@ public class Cavalry : Human
         }
     }
 
+    // The rider's animator is asked for a state at every step too.
+    protected override void PrefetchParts(FramePass pass, int depth)
+    {
+        base.PrefetchParts(pass, depth);
+        if (pass == FramePass.Fixed && depth == 0) MemoryHint.Object(animPerson, 128);
+    }
+
     protected override void GameOver()
     {
         base.GameOver();

@@ -81,12 +81,19 @@ internal sealed partial class NavCrowd
         ref int touch = ref _touch[k * MaxTouch];
         int count = 0, touches = 0;
         float r2 = range * range;
+        float px = p.X, pz = p.Y;
         float rk = _crad[k];
         float touchReach = rk + _maxRadius + TouchMargin;
         int w = _cellsW, h = _cellsH;
         float cx = (p.X - _cellsOrigin.X) / AgentCell, cz = (p.Y - _cellsOrigin.Y) / AgentCell;
         int ox = Math.Clamp((int)cx, 0, w - 1), oz = Math.Clamp((int)cz, 0, h - 1);
         int maxRing = Math.Max(w, h);
+        // Cells wholly beyond both the range and the touching reach are left out of the ring: every
+        // agent in them would be passed over anyway, so what is found, and in what order, stays.
+        // A cell's agents lie inside it, in cell units, except agents off the grid, which are kept in
+        // its edge cells: so only for an agent standing on the grid, and with a margin for rounding.
+        bool trim = cx >= 0f && cx < w && cz >= 0f && cz < h;
+        float reach = (MathF.Max(range, touchReach) + TrimMargin) / AgentCell, reach2 = reach * reach;
         for (int ring = 0; ring <= maxRing; ring++)
         {
             int z0 = oz - ring, z1 = oz + ring, x0 = ox - ring, x1 = ox + ring;
@@ -95,17 +102,31 @@ internal sealed partial class NavCrowd
             {
                 // This row's part of the ring: one run of cells, or the two cells at its sides.
                 int row = z * w, si, se, next = 0, nextEnd = 0;
+                float room = float.PositiveInfinity;
+                if (trim)
+                {
+                    float gz = Gap(z, cz);
+                    room = reach2 - gz * gz;
+                    if (room < 0f) continue;
+                }
                 if (z == z0 || z == z1)
                 {
-                    if (xs > xe) continue;
-                    si = start[row + xs];
-                    se = start[row + xe + 1];
+                    int a = xs, b = xe;
+                    if (trim)
+                    {
+                        float half = MathF.Sqrt(room);
+                        a = Math.Max(a, (int)MathF.Ceiling(cx - half - 1f));
+                        b = Math.Min(b, (int)MathF.Floor(cx + half));
+                    }
+                    if (a > b) continue;
+                    si = start[row + a];
+                    se = start[row + b + 1];
                 }
                 else
                 {
                     si = se = 0;
-                    if (x0 >= 0) { si = start[row + x0]; se = start[row + x0 + 1]; }
-                    if (x1 < w) { next = start[row + x1]; nextEnd = start[row + x1 + 1]; }
+                    if (x0 >= 0 && !(trim && Sq(Gap(x0, cx)) > room)) { si = start[row + x0]; se = start[row + x0 + 1]; }
+                    if (x1 < w && !(trim && Sq(Gap(x1, cx)) > room)) { next = start[row + x1]; nextEnd = start[row + x1 + 1]; }
                 }
                 while (true)
                 {
@@ -114,7 +135,9 @@ internal sealed partial class NavCrowd
                         ref readonly var m = ref Unsafe.Add(ref sorted, si);
                         int j = m.Index;
                         if (j == k) continue;
-                        float d2 = Vector2.DistanceSquared(p, m.Pos);
+                        // The squared distance written out: the same sum, without waiting on a dot-product instruction.
+                        float dx = px - m.Pos.X, dz = pz - m.Pos.Y;
+                        float d2 = dx * dx + dz * dz;
                         if (j > k && touches < MaxTouch)
                         {
                             float t = rk + m.Radius + TouchMargin;
@@ -148,6 +171,14 @@ internal sealed partial class NavCrowd
         _touchCount[k] = touches;
         return count;
     }
+
+    // Far more than the rounding of positions in cell units, far less than a cell.
+    private const float TrimMargin = 0.01f;
+
+    /// <summary>How far (in cells) the point at c lies outside cell column (or row) x.</summary>
+    private static float Gap(int x, float c) => MathF.Max(0f, MathF.Max(x - c, c - (x + 1)));
+
+    private static float Sq(float v) => v * v;
 
     private void GatherDiscs()
     {

@@ -20,16 +20,16 @@ internal sealed partial class NavCrowd
     private float _dt;
     private readonly NavMeshSystem _nav;
 
-    // A crowd this small is stepped on the calling thread alone: waking the workers would cost more.
-    private const int SerialUpTo = 128;
-    private readonly AgentBlocks _prefer, _steer;
+    // Agents per piece of the work shared out to the world's workers (a small crowd is stepped on the calling thread alone).
+    private const int ParallelChunk = 128;
+    private readonly IRangeWork _prefer, _steer;
     private float _prediction, _invHorizon, _invStep;
 
     public NavCrowd(NavMeshSystem nav)
     {
         _nav = nav;
-        _prefer = new AgentBlocks(Prefer);
-        _steer = new AgentBlocks(Steer);
+        _prefer = new RangeWork(Prefer);
+        _steer = new RangeWork(Steer);
     }
 
     // One solver per thread: the solve runs on the world's workers.
@@ -133,7 +133,7 @@ internal sealed partial class NavCrowd
         _invHorizon = 1f / _prediction;
         _invStep = 1f / dt;
         var workers = _nav.World.Workers;
-        _prefer.For(workers, n, SerialUpTo);
+        workers.For(_prefer, n, ParallelChunk);
         for (int k = 0; k < n; k++)
         {
             if (!_legBlocked[k]) continue;
@@ -145,7 +145,7 @@ internal sealed partial class NavCrowd
         Array.Copy(_cflags, _cflagsBefore, n);
         for (int k = 0; k < n; k++)
             if (_arriveDecides[k]) CrowdArrival(ref _nav.StateOf(_active[k]), k);
-        _steer.For(workers, n, SerialUpTo);
+        workers.For(_steer, n, ParallelChunk);
 
         // Push apart whatever still overlaps.
         for (int iter = 0; iter < 4; iter++)

@@ -215,4 +215,40 @@ public class AgentTests
         Assert.Equal(NavMeshPathStatus.PathPartial, big.pathStatus);
         Assert.True(big.transform.position.Z < -0.5f - 1.4f, $"big at {big.transform.position}");
     }
+
+    /// <summary>
+    /// An agent whose object sits under a turned, moved or scaled parent: the system writes and
+    /// turns it in world terms through the parent, so it walks, faces where it walks and arrives
+    /// as one without a parent does, on one path.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(37f, 3.3f, 1f)]
+    [InlineData(-120f, -7.1f, 1.7f)]
+    public void An_agent_under_a_parent_walks_faces_its_way_and_arrives(float parentYaw, float parentX, float parentScale)
+    {
+        using var host = new GameHost();
+        Nav.Field(40f);
+        var holder = new GameObject("Holder");
+        holder.transform.position = new Vector3(parentX, 0, 0.37f);
+        holder.transform.rotation = MathUtil.Euler(new Vector3(0, parentYaw, 0));
+        holder.transform.localScale = new Vector3(parentScale);
+        var agent = Nav.Agent(new Vector3(-6, 0, -6), radius: 0.4f);
+        agent.transform.SetParent(holder.transform, true);
+        host.Step();
+        var nav = host.World.GetSystem<NavMeshSystem>()!;
+        long paths = nav.PathsTotal;
+        var start = agent.transform.position;
+        var goal = new Vector3(7, 0, 5);
+        Assert.True(agent.SetDestination(goal));
+        host.Step(40);
+        Assert.True(agent.hasPath);
+        var dir = Vector3.Normalize(goal - start);
+        Assert.True(Vector3.Dot(agent.transform.forward, dir) > 0.95f, $"faces {agent.transform.forward}, walks {dir}");
+        Assert.True(host.StepUntil(() => agent.hasPath && agent.remainingDistance < 0.05f, 60 * 10), $"at {agent.transform.position}");
+        Assert.True(Nav.Flat(agent.transform.position, goal) < 0.06f, $"ended at {agent.transform.position}");
+        Assert.True(Vector3.Dot(agent.transform.forward, dir) > 0.95f, $"faces {agent.transform.forward}");
+        // A straight open line is one path.
+        Assert.Equal(paths + 1, nav.PathsTotal);
+    }
 }

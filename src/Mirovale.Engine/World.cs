@@ -15,6 +15,14 @@ public sealed record WorldOptions
     public Func<DateTime>? Clock { get; init; }
     /// <summary>Threads that share the heavy per-frame work (1: all on the stepping thread). The result is the same for any count.</summary>
     public int SimulationThreads { get; init; } = WorkerPool.DefaultThreads;
+    /// <summary>
+    /// Bytes the world's thread may allocate before the world collects the young garbage itself at
+    /// the end of a frame (0: the runtime's own rhythm). See <see cref="World.CollectionPace"/>.
+    /// </summary>
+    public long CollectionPaceBytes { get; init; }
+
+    /// <summary>The pace the game plays with: about 1 MB of unit copies, so one collection costs a few milliseconds.</summary>
+    public const long GameCollectionPace = 1 << 20;
 }
 
 /// <summary>
@@ -82,6 +90,7 @@ public sealed partial class World : IDisposable
         IsHeadless = options.Headless;
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
+        CollectionPace = options.CollectionPaceBytes;
         Clock = options.Clock ?? (() => DateTime.Now);
         Log = new Log(() => Time.frameCount) { WriteToConsole = options.LogToConsole };
         if (options.LogToFile) Log.OpenFile(Path.Combine(DataFolder, "logs", "mirovale.log"));

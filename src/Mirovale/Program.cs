@@ -39,6 +39,7 @@ public static class Program
                 : DataFolder.Resolve(options.DataDir),
             Seed = options.Seed,
             Headless = options.Headless,
+            CollectionPaceBytes = WorldOptions.GameCollectionPace,
         });
         content.RegisterScenes(world);
         // SIGTERM (a session ending, a service manager) and Ctrl+C end the run the way closing the window does.

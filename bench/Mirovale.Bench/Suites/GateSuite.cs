@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Mirovale.Content.Testing;
+using Mirovale.Engine;
 using Mirovale.Engine.Raylib;
 using Mirovale.Game;
 
@@ -10,7 +11,13 @@ namespace Mirovale.Bench.Suites;
 /// lane after lane through its gates) whose soldiers are at their top level (the strongest crowd): the most units alive at once (the
 /// multiplier gates' crowd at its peak, both sides, and the player's alone), the simulation's
 /// milliseconds per frame over the whole play (mean and worst), and the frames per second drawn
-/// in the default window from the peak on (skipped without a display).
+/// in the default window from the peak on (skipped without a display). Also the bytes allocated
+/// in the play and the collections per generation (the play's worst frames, with the collections in
+/// them, go to the error stream), and the bytes one gate copy of a knight costs (copy, set-up,
+/// activation), since the play's garbage is mostly such copies. The play runs at the game's pace
+/// of collections (see World.CollectionPace); MIROVALE_GATE_PACE_KB=N sets another (0: the
+/// runtime's own), MIROVALE_GATE_GC=1 tells each collection (generation, bytes promoted, pause) and
+/// MIROVALE_GATE_PROFILE=1 splits the worst frames by stage and part.
 /// </summary>
 public sealed class GateSuite : IBenchSuite
 {
@@ -21,11 +28,14 @@ public sealed class GateSuite : IBenchSuite
     public IEnumerable<string> Names =>
     [
         "gate.map25.peak_units", "gate.map25.peak_player_units", "gate.map25.sim.ms", "gate.map25.sim.worst.ms",
-        "gate.map25.play.seconds", "gate.map25.draw.fps",
+        "gate.map25.play.seconds", "gate.map25.draw.fps", "gate.map25.alloc_mb", "gate.map25.gc.gen0", "gate.map25.gc.gen1",
+        "gate.map25.gc.gen2", "gate.map25.gc.paced", "gate.map25.gc.paced.waits", "gate.map25.gc.pause.worst.ms", "gate.map25.gc.pause.total.ms", "gate.copy.knight.bytes",
     ];
 
     public void Run(BenchReport report)
     {
+        if (report.Wants("gate.copy")) CopyCost(report);
+        if (!Names.Any(n => n.StartsWith("gate.map25", StringComparison.Ordinal) && report.Wants(n))) return;
         // The same play once through first, so every path of the fight (each stage, its change, the
         // end) runs optimised before it is measured.
         using (var warm = GateBattle.Start(Map, profile: TestProfiles.FullyUpgraded)) warm.Play(PlaySeconds, Lanes);
@@ -39,15 +49,39 @@ public sealed class GateSuite : IBenchSuite
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            int gcBefore = GC.CollectionCount(2);
+            // The game's pace of collections unless MIROVALE_GATE_PACE_KB says otherwise (0: the runtime's own rhythm).
+            battle.World.CollectionPace = long.TryParse(Environment.GetEnvironmentVariable("MIROVALE_GATE_PACE_KB"), out var kb) ? kb << 10 : WorldOptions.GameCollectionPace;
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             int startFrame = battle.World.Time.frameCount;
-            long last = Stopwatch.GetTimestamp();
+            var prof = Environment.GetEnvironmentVariable("MIROVALE_GATE_PROFILE") is not { Length: > 0 } ? null : new FrameProfile();
+            battle.World.Profile = prof;
+            var log = new FrameLog((int)(PlaySeconds * 60) + 600, prof);
+            int seen = gen0;
+            // The collections' pauses frame by frame (all of a frame's, background ones' blocking parts too).
+            double worstPause = 0;
+            var pauseBefore = GC.GetTotalPauseDuration();
+            var pauseLast = pauseBefore;
+            bool verbose = Environment.GetEnvironmentVariable("MIROVALE_GATE_GC") is { Length: > 0 };
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            log.Begin();
             battle.Play(PlaySeconds, Lanes, each: () =>
             {
-                double ms = Stopwatch.GetElapsedTime(last).TotalMilliseconds;
+                int frame = battle.World.Time.frameCount - startFrame;
+                double ms = log.End(frame);
                 total += ms;
                 if (ms > worst) (worst, worstFrame) = (ms, frames);
                 frames++;
+                var pauseNow = GC.GetTotalPauseDuration();
+                double paused = (pauseNow - pauseLast).TotalMilliseconds;
+                pauseLast = pauseNow;
+                worstPause = Math.Max(worstPause, paused);
+                if (GC.CollectionCount(0) != seen)
+                {
+                    seen = GC.CollectionCount(0);
+                    var gc = GC.GetGCMemoryInfo(GCKind.Any);
+                    if (verbose) Console.Error.WriteLine(FormattableString.Invariant(
+                        $"gate.map25: frame {frame} ({ms:0.0} ms): gen{gc.Generation} collection{(gc.Concurrent ? " (background)" : "")}, {gc.PromotedBytes / 1024.0 / 1024.0:0.0} MB promoted, the frame paused {paused:0.0} ms, heap {gc.HeapSizeBytes / 1024.0 / 1024.0:0.0} MB, full collections so far {GC.CollectionCount(2) - gen2}"));
+                }
                 int mine = battle.Alive(TeamType.Team1), all = mine + battle.Alive(TeamType.Team2);
                 peakPlayer = Math.Max(peakPlayer, mine);
                 if (all > peak)
@@ -55,10 +89,20 @@ public sealed class GateSuite : IBenchSuite
                     peak = all;
                     peakFrame = battle.World.Time.frameCount - startFrame;
                 }
-                last = Stopwatch.GetTimestamp(); // the counting above is not the simulation's
+                log.Begin(); // the counting above is not the simulation's
             });
+            // The last Begin opened no frame; the counting between frames allocates nothing.
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             played = battle.World.Time.time;
-            Console.Error.WriteLine($"gate.map25: {GC.CollectionCount(2) - gcBefore} full collections during the play");
+            report.Add("gate.map25.alloc_mb", bytes / (1024.0 * 1024.0), "MB");
+            report.Add("gate.map25.gc.gen0", GC.CollectionCount(0) - gen0, "collections");
+            report.Add("gate.map25.gc.gen1", GC.CollectionCount(1) - gen1, "collections");
+            report.Add("gate.map25.gc.gen2", GC.CollectionCount(2) - gen2, "collections");
+            report.Add("gate.map25.gc.paced", battle.World.PacedCollections, "collections");
+            report.Add("gate.map25.gc.paced.waits", battle.World.PaceWaits, "frames");
+            report.Add("gate.map25.gc.pause.worst.ms", worstPause, "ms");
+            report.Add("gate.map25.gc.pause.total.ms", (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds, "ms");
+            log.PrintWorst("gate.map25");
             Console.Error.WriteLine($"gate.map25: {(battle.Over ? "over" : "still fighting")} after {frames} frames, peak of {peak} units at frame {peakFrame}, worst frame {worstFrame}, {battle.Alive(TeamType.Team1)} of the player's standing at the end, gate level now {GameManager.Instance?.GetLevelMapGateMode()}");
         }
         report.Add("gate.map25.peak_units", peak, "units");
@@ -85,5 +129,33 @@ public sealed class GateSuite : IBenchSuite
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < drawn; i++) window.Frame();
         report.Add("gate.map25.draw.fps", drawn / sw.Elapsed.TotalSeconds, "fps");
+    }
+
+    /// <summary>
+    /// Bytes one knight copy costs as a gate makes it (copy, side and weapon set-up, switched on),
+    /// from the strong template the fully upgraded player's gates use, averaged over many copies.
+    /// </summary>
+    private static void CopyCost(BenchReport report)
+    {
+        const int Warm = 50, Copies = 500;
+        using var battle = GateBattle.Start(Map, profile: TestProfiles.FullyUpgraded);
+        var template = ObjectPool.Instance?.SpawnKnightFromPool(default, "Knight1");
+        var parent = GamePlayController.Instance?.SoldierPool;
+        if (template is null || parent is null) { Console.Error.WriteLine("gate.copy.knight.bytes: no knight template or soldier parent"); return; }
+        parent.EnsureChildCapacity(parent.childCount + Warm + Copies);
+        void Copy()
+        {
+            var copy = Objects.Instantiate(template, parent);
+            if (copy.GetComponent<Human>() is { } human)
+            {
+                human.UpdateTeam();
+                human.UpdateMleeWeapon();
+            }
+            copy.SetActive(true);
+        }
+        for (int i = 0; i < Warm; i++) Copy();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Copies; i++) Copy();
+        report.Add("gate.copy.knight.bytes", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Copies, "bytes");
     }
 }

@@ -7,11 +7,11 @@ namespace Mirovale.Bench.Suites;
 
 /// <summary>
 /// How battle cost grows with the armies: sandbox battles of knights, cavalry and rangers 3:1:1 a
-/// side at 100, 200, 500 and 1,000 a side. After two seconds of marching, the mean, the median, the 99th
-/// percentile and the worst simulation frame over the next six seconds (the lines meet, the
+/// side at 100, 200, 500 and 1,000 a side. After two seconds of marching, the mean, the median, the
+/// 99th percentile and the worst simulation frame over the next six seconds (the lines meet, the
 /// re-target frames come; the median shows what a noisy machine does to the mean), the time per
-/// frame spent in calls to the worker pool (MIROVALE_THREADS sets their count), then the
-/// bytes allocated per frame (then again twenty seconds in, once every pool has grown); the 500-a-side frame split by stage, system and behaviour; the drawn
+/// frame spent in calls to the worker pool (MIROVALE_THREADS sets their count) and, of that, waiting
+/// for workers to finish their last chunks, then the bytes allocated per frame (then again twenty seconds in, once every pool has grown); the 500-a-side frame split by stage, system and behaviour; the drawn
 /// frames per second at 500 and 1,000 a side (skipped without a display). The state hash after
 /// those 480 frames goes to the error stream, to compare with the one the tests recorded, and so
 /// do the worst frames (with the collections and compilations in them) and the frames that
@@ -29,7 +29,7 @@ public sealed class ScaleSuite : IBenchSuite
     private static string Key(int n) => $"battle.scale.{n}v{n}";
 
     public IEnumerable<string> Names =>
-        Sizes.SelectMany(n => new[] { Key(n) + ".setup.ms", Key(n) + ".sim.ms", Key(n) + ".sim.worst.ms", Key(n) + ".sim.median.ms", Key(n) + ".sim.p99.ms", Key(n) + ".sim.workers.ms", Key(n) + ".alloc_bytes", Key(n) + ".alloc_bytes.steady" })
+        Sizes.SelectMany(n => new[] { Key(n) + ".setup.ms", Key(n) + ".sim.ms", Key(n) + ".sim.worst.ms", Key(n) + ".sim.median.ms", Key(n) + ".sim.p99.ms", Key(n) + ".sim.workers.ms", Key(n) + ".sim.workers.wait.ms", Key(n) + ".alloc_bytes", Key(n) + ".alloc_bytes.steady" })
             .Append("battle.scale.cost_ratio.1000v100")
             .Append(Key(PhaseSize) + ".phase")
             .Concat(DrawSizes.Select(n => Key(n) + ".draw.fps"));
@@ -44,7 +44,15 @@ public sealed class ScaleSuite : IBenchSuite
             if (!warmed)
             {
                 // One battle fought through first, so every path of a fight is compiled in its optimised form.
-                using (var warm = SandboxBattle.Start(SandboxSetup.Mixed(200))) warm.Host.Step(60 * 15);
+                using (var warm = SandboxBattle.Start(SandboxSetup.Mixed(200)))
+                {
+                    warm.Host.Step(60 * 10);
+                    // The timed frames of a profiled run take the profile's own path: compiled here
+                    // too, or its compiles land in the first timed frames and look like the battle's.
+                    if (FrameLog.CsvFolder is not null) warm.World.Profile = new FrameProfile();
+                    warm.Host.Step(60 * 5);
+                    warm.World.Profile = null;
+                }
                 warmed = true;
             }
             long setUp = Stopwatch.GetTimestamp();
@@ -62,6 +70,7 @@ public sealed class ScaleSuite : IBenchSuite
             var workers = battle.World.Workers;
             long calls0 = workers.Calls;
             var inCalls0 = workers.CallTime;
+            var waited0 = workers.WaitTime;
             for (int i = 0; i < Frames; i++)
             {
                 float fixedBefore = battle.World.Time.fixedTime;
@@ -78,6 +87,7 @@ public sealed class ScaleSuite : IBenchSuite
             report.Add(Key(n) + ".sim.median.ms", log.PercentileMs(0.5), "ms");
             report.Add(Key(n) + ".sim.p99.ms", log.PercentileMs(0.99), "ms");
             report.Add(Key(n) + ".sim.workers.ms", (workers.CallTime - inCalls0).TotalMilliseconds / Frames, "ms");
+            report.Add(Key(n) + ".sim.workers.wait.ms", (workers.WaitTime - waited0).TotalMilliseconds / Frames, "ms");
             Console.Error.WriteLine(FormattableString.Invariant(
                 $"{Key(n)}: {workers.Threads} simulation threads, {(workers.Calls - calls0) / (double)Frames:0.0} calls to the workers a frame"));
             log.PrintWorst(Key(n));

@@ -10,8 +10,9 @@ namespace Mirovale.Bench.Suites;
 /// (workers still awake), an empty call after a stretch of work on the calling thread alone with the
 /// workers told to rest (as at a frame's first call: they sleep), and small ranges of real work
 /// against the same work done on one thread, so the range below which a call does not pay shows.
-/// A frame's pattern last: three calls with serial work before, between and after them, the time
-/// in the calls per frame against the same work on one thread. Figures are medians, in microseconds.
+/// A frame's pattern last: three calls with serial work before, between and after them, the workers
+/// woken ahead and sent to rest as the world does, the time in the calls per frame against the same
+/// work on one thread. Figures are medians, in microseconds.
 /// </summary>
 public sealed class WorkerSuite : IBenchSuite
 {
@@ -73,7 +74,10 @@ public sealed class WorkerSuite : IBenchSuite
             var b = new Busy(2048);
             void Frame(Action<IRangeWork, int> call, ref double inCalls)
             {
-                BusyWait(1000);
+                BusyWait(700);
+                // As the world does before its system passes, some way ahead of their first call.
+                pool.WakeAhead();
+                BusyWait(300);
                 long t = Stopwatch.GetTimestamp();
                 call(a, 4096);
                 inCalls += Stopwatch.GetElapsedTime(t).TotalMicroseconds;

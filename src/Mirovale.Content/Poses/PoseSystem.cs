@@ -40,13 +40,14 @@ public sealed class PoseSystem : WorldSystem
     /// <summary>Before every other system's late frame.</summary>
     public override int Order => -1000;
 
-    /// <summary>Frames with fewer poses than this are written on the world's thread alone (spreading would cost more than it saves).</summary>
-    public int SpreadFrom { get; set; } = 256;
+    /// <summary>
+    /// Frames with fewer poses than this are written on the world's thread alone: waking the workers
+    /// costs about as much as a few hundred microseconds of posing, so a 500-a-side battle (about 1,200
+    /// poses) stays on one thread and a 1,000-a-side one (about 2,400) is spread. The result is the same either way.
+    /// </summary>
+    public int SpreadFrom { get; set; } = 2048;
 
     public static PoseSystem Of(World world) => world.GetSystem<PoseSystem>();
-
-    /// <summary>Poses noted for this frame's pass so far.</summary>
-    public int Pending => _count;
 
     /// <summary>
     /// <paramref name="pose"/> takes its turn: its <paramref name="animator"/>'s state is noted. The

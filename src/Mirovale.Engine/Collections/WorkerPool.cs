@@ -73,7 +73,7 @@ public sealed class WorkerPool : IDisposable
     // Counts the rests asked for, and the count when the last call opened: a worker watches only
     // while they agree (one that finds a call already closed does not watch through a rest).
     private int _rests, _restsAtCall;
-    private long _callTicks;
+    private long _callTicks, _waitTicks;
 
     /// <param name="threads">Threads taking part, the caller included; 1 runs everything on the caller.</param>
     /// <param name="spinMicroseconds">How long a worker watches for the next call before it sleeps.</param>
@@ -95,6 +95,13 @@ public sealed class WorkerPool : IDisposable
 
     /// <summary>Time the caller spent in those calls, start to return, for figures.</summary>
     public TimeSpan CallTime => Stopwatch.GetElapsedTime(0, _callTicks);
+
+    /// <summary>
+    /// Of <see cref="CallTime"/>, the time the caller waited for workers still inside a call after
+    /// every chunk was taken, for figures: small while the workers run; large when the machine has
+    /// more runnable threads than cores and takes the core away from a worker in the middle of its chunk.
+    /// </summary>
+    public TimeSpan WaitTime => Stopwatch.GetElapsedTime(0, _waitTicks);
 
     /// <summary>A sensible count for this machine: the cores but one, at most four, at least one.</summary>
     public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
@@ -130,7 +137,12 @@ public sealed class WorkerPool : IDisposable
         if (Volatile.Read(ref _watching) == 0) WakeNext();
         Drain();
         // Every chunk is taken: close the door and wait for the workers inside.
-        if ((Interlocked.Or(ref _state, Closed) & InsideMask) != 0) WaitForWorkersInside();
+        if ((Interlocked.Or(ref _state, Closed) & InsideMask) != 0)
+        {
+            long waitFrom = Stopwatch.GetTimestamp();
+            WaitForWorkersInside();
+            _waitTicks += Stopwatch.GetTimestamp() - waitFrom;
+        }
         Volatile.Write(ref _state, Closed);
         _toWake = 0;
         _work = null;

@@ -50,12 +50,27 @@ public sealed class CloneMap
         if (o is EngineObject) return RemapEngine(o);
         if (_map.TryGetValue(o, out var done)) return done;
         var type = o.GetType();
+        bool plainItems = FieldCopier.HoldsPlainItems(type);
+        if (type.IsArray && plainItems)
+        {
+            // Numbers, vectors and texts are copied as they are: one block copy, no boxing per element.
+            var dst = ((Array)o).Clone();
+            _map[o] = dst;
+            return dst;
+        }
         if (type.IsArray)
         {
             var src = (Array)o;
             var dst = Array.CreateInstance(type.GetElementType()!, src.Length);
             _map[o] = dst;
             for (int i = 0; i < src.Length; i++) dst.SetValue(RemapElement(src.GetValue(i)), i);
+            return dst;
+        }
+        if (plainItems)
+        {
+            // The list's own copying constructor: the same items and room for exactly them, no boxing.
+            var dst = FieldCopier.CopyList(type, o);
+            _map[o] = dst;
             return dst;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -103,11 +118,36 @@ internal sealed class FieldCopier
         !t.IsValueType && !typeof(EngineObject).IsAssignableFrom(t) && t.IsDefined(typeof(SerializableAttribute), false)
         && !typeof(Delegate).IsAssignableFrom(t) && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
 
+    private static readonly ConcurrentDictionary<Type, ConstructorInfo?> Constructors = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, object>> ListCopiers = new();
+    private static readonly ConcurrentDictionary<Type, bool> PlainItems = new();
+
+    /// <summary>
+    /// An array or list whose items are values or texts: a clone copies them as they are (as the
+    /// item-by-item copy would), so the container is copied whole. Cached: the type questions allocate.
+    /// </summary>
+    public static bool HoldsPlainItems(Type container) => PlainItems.GetOrAdd(container, static t =>
+    {
+        var item = t.IsArray ? t.GetElementType()
+            : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+        return item is not null && (item.IsValueType || item == typeof(string));
+    });
+
     public static object NewInstance(Type t)
     {
-        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        // Looked up once per type: the look-up itself allocates.
+        var ctor = Constructors.GetOrAdd(t, static t => t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
         return ctor is not null ? ctor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(t);
     }
+
+    /// <summary>A new list of the same type holding the same items (for items copied by value).</summary>
+    public static object CopyList(Type listType, object list) => ListCopiers.GetOrAdd(listType, static lt =>
+    {
+        var item = lt.GetGenericArguments()[0];
+        var src = Expression.Parameter(typeof(object), "src");
+        var ctor = lt.GetConstructor([typeof(IEnumerable<>).MakeGenericType(item)])!;
+        return Expression.Lambda<Func<object, object>>(Expression.New(ctor, Expression.Convert(src, lt)), src).Compile();
+    })(list);
 
     public static Kind Classify(Type t)
     {

@@ -6,7 +6,7 @@ namespace Mirovale.Engine;
 /// </summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> components;
     internal long serial;
     internal int registryIndex = -1;
     internal Scene? sceneOwner;
@@ -24,8 +24,9 @@ public sealed class GameObject : EngineObject
         foreach (var t in componentTypes) AddComponent(t);
     }
 
-    internal GameObject(World world, string name, Scene? scene)
+    internal GameObject(World world, string name, Scene? scene, int componentCapacity = 4)
     {
+        components = new List<Component>(Math.Max(1, componentCapacity));
         World = world;
         this.name = name;
         transform = new Transform();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Mirovale.Engine;
 
@@ -114,13 +115,12 @@ public sealed class Transform : Component
 
     // A write of the very same value (bit for bit, so -0 and +0 still differ) changes nothing:
     // poses rewritten every frame with what they already hold leave the tree clean.
+    // All lanes' bits compared at once (a Vector3's fourth lane is zero on both sides).
     private static bool SameBits(Vector3 a, Vector3 b) =>
-        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+        Vector128.EqualsAll(a.AsVector128().AsUInt32(), b.AsVector128().AsUInt32());
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
-        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
-
-    private static uint Bits(float f) => BitConverter.SingleToUInt32Bits(f);
+        Vector128.EqualsAll(a.AsVector128().AsUInt32(), b.AsVector128().AsUInt32());
 
     private static Vector3 SafeDiv(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
@@ -222,7 +222,13 @@ public sealed class Transform : Component
     /// batch may write the node from a worker thread (<see cref="TryWriteLocalUnmarked"/>) only while
     /// the node is its own; two claimants leave the node to the calling thread.
     /// </summary>
-    public object? PoseWriter { get; set; }
+    public object? PoseWriter
+    {
+        get => _poseWriter;
+        set => _poseWriter = value;
+    }
+
+    private object? _poseWriter;
 
     /// <summary>
     /// The write of <see cref="SetLocalRotationAndPosition"/> (or of the rotation alone), when it needs
@@ -251,14 +257,15 @@ public sealed class Transform : Component
     }
 
     /// <summary>
-    /// Starts loading what a write of <paramref name="t"/>'s local pose reads (its local values and its
-    /// dirty flag), for a pass about to write many scattered bones in turn. Changes nothing.
+    /// Starts loading what a write of <paramref name="t"/>'s local pose reads (its local values, its
+    /// dirty flag and its pose writer), for a pass about to write many scattered bones in turn. Changes nothing.
     /// </summary>
     public static void WarmForWrite(Transform? t)
     {
         if (t is null) return;
         MemoryHint.Field(ref t._localRotation);
         MemoryHint.Field(ref t._dirty);
+        MemoryHint.Field(ref t._poseWriter);
     }
 
     // ---- world pose ----

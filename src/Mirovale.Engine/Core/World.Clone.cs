@@ -72,13 +72,15 @@ public sealed partial class World
 
     private GameObject CopyStructure(GameObject src, CloneMap map, Scene? scene)
     {
-        var go = new GameObject(this, src.name, scene);
+        // Room for exactly what arrives, so a copy's lists do not grow (and leave garbage) on the way.
+        var go = new GameObject(this, src.name, scene, componentCapacity: src.components.Count);
         go.tag = src.tag;
         go.layer = src.layer;
         go.SetActiveRaw(src.activeSelf);
         go.transform.CopyPoseFrom(src.transform);
         map.Add(src, go);
         map.Add(src.transform, go.transform);
+        if (go.transform.children.Capacity < src.transform.children.Count) go.transform.children.Capacity = src.transform.children.Count;
         foreach (var c in src.components)
         {
             if (c is Transform || c.IsDestroyed) continue;

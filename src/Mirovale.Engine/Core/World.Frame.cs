@@ -115,6 +115,7 @@ public sealed partial class World
             profile.Lap(FrameProfile.Stage.Destroy, typeof(World), ref mark);
             profile.Frames++;
         }
+        PaceCollections();
     }
 
     // The three frame callbacks as types, so each pass is its own loop with the call bound at compile time.
@@ -186,7 +187,11 @@ public sealed partial class World
         }
     }
 
-    /// <summary>The same pass, timing behaviours of one type in a row together.</summary>
+    /// <summary>
+    /// The same pass, timing behaviours of one type in a row together. Compiled optimised at once: only
+    /// profiled frames take it, and its first compiles would otherwise land in them, inside a part's time.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void RunListTimed<TCall>(SlotList<MonoBehaviour> list, FrameProfile profile, ref long mark) where TCall : struct, IFrameCallback
     {
         int n = list.SlotCount;

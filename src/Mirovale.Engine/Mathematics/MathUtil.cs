@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Mirovale.Engine;
 
@@ -9,8 +10,13 @@ public static class MathUtil
     public const float Rad2Deg = 180f / MathF.PI;
 
     public static bool IsFinite(float f) => float.IsFinite(f);
-    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-    public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+    // All lanes at once: a lane is finite when its size is below infinity (a NaN compares false). The
+    // fourth lane of a Vector3 is zero. Checked on every transform write, so one comparison, not three or four.
+    public static bool IsFinite(Vector3 v) =>
+        Vector128.LessThanAll(Vector128.Abs(v.AsVector128()), FiniteBound);
+    public static bool IsFinite(Quaternion q) =>
+        Vector128.LessThanAll(Vector128.Abs(q.AsVector128()), FiniteBound);
+    private static readonly Vector128<float> FiniteBound = Vector128.Create(float.PositiveInfinity);
 
     /// <summary>Rotation from Euler degrees, applied around z, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z)

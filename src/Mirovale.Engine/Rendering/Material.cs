@@ -20,6 +20,9 @@ public sealed class Material : ITextureOffset
     public Vector2 mainTextureOffset;
     public Vector2 mainTextureScale = Vector2.One;
 
+    /// <summary>The look of a renderer that never made a material of its own; read only, never handed out.</summary>
+    internal static readonly Material Default = new();
+
     public Material() { }
 
     public Material(Material other)

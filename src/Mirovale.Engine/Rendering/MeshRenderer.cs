@@ -7,14 +7,23 @@ namespace Mirovale.Engine.Rendering;
 /// - The model is shared; colours and visibility set here belong to this renderer alone (a blue
 ///   knight and a red one share one model).
 /// - Parts can be hidden one by one or by name (a boss preview hides its "lock" parts).
-/// - Each renderer has its own <see cref="material"/>; a clone gets a copy of it.
+/// - Each renderer has its own <see cref="material"/>; a clone gets a copy of it. The copy is made
+///   when it is first asked for: until then copies of a unit share their template's values, which
+///   nobody can change (a renderer whose material was handed out gives its clones a copy at once).
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
     private Model? _model;
     private Color[] _colors = [];
     private bool[] _visible = [];
-    private Material _material = new();
+    // The two part arrays are also other renderers' (a clone and its template share them until
+    // one of them changes a part): copied before any write. Nobody outside ever holds them.
+    private bool _sharesParts;
+    // None until asked for: the default look (a copy costs ~90 bytes and a unit has twenty renderers).
+    private Material? _material;
+    // _material is also other renderers' (their clone's template, or clones of this one), so it is
+    // copied before it is handed out; and whether it was ever handed out (then anyone may be changing it).
+    private bool _sharesMaterial, _materialHandedOut;
 
     public bool castShadows = true;
 
@@ -65,18 +74,32 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>This renderer's own material (tint, picture, texture offset).</summary>
     public Material material
     {
-        get => _material;
+        get
+        {
+            if (_material is null || _sharesMaterial)
+            {
+                _material = _material is null ? new Material() : new Material(_material);
+                _sharesMaterial = false;
+            }
+            _materialHandedOut = true;
+            return _material;
+        }
         set
         {
             _material = value ?? new Material();
+            _sharesMaterial = false;
+            _materialHandedOut = true;
             look++;
         }
     }
 
+    /// <summary>The values the renderer is drawn with, without making its own material.</summary>
+    internal Material drawMaterial => _material ?? Material.Default;
+
     /// <summary>Same object as <see cref="material"/>: materials here are never shared between renderers.</summary>
     public Material sharedMaterial
     {
-        get => _material;
+        get => material;
         set => material = value;
     }
 
@@ -87,7 +110,7 @@ public sealed class MeshRenderer : Behaviour
 
     public void SetPartColor(int part, Color c)
     {
-        if ((uint)part < (uint)_colors.Length) { _colors[part] = c; look++; }
+        if ((uint)part < (uint)_colors.Length) { OwnParts()._colors[part] = c; look++; }
         else World.Log.WarningOnce($"part-{name}-{part}", $"'{name}' has no model part {part}");
     }
 
@@ -96,7 +119,7 @@ public sealed class MeshRenderer : Behaviour
     {
         bool any = false;
         for (int i = 0; i < _colors.Length; i++)
-            if (_model!.GetPart(i).name == partName) { _colors[i] = c; any = true; }
+            if (_model!.GetPart(i).name == partName) { OwnParts()._colors[i] = c; any = true; }
         look++;
         return any;
     }
@@ -104,13 +127,14 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Every part in one colour.</summary>
     public void SetAllPartColors(Color c)
     {
-        Array.Fill(_colors, c);
+        Array.Fill(OwnParts()._colors, c);
         look++;
     }
 
     /// <summary>Back to the model's own colours.</summary>
     public void ResetColors()
     {
+        OwnParts();
         for (int i = 0; i < _colors.Length; i++) _colors[i] = _model!.GetPart(i).color;
         look++;
     }
@@ -119,7 +143,7 @@ public sealed class MeshRenderer : Behaviour
 
     public void SetPartVisible(int part, bool visible)
     {
-        if ((uint)part < (uint)_visible.Length) { _visible[part] = visible; look++; }
+        if ((uint)part < (uint)_visible.Length) { OwnParts()._visible[part] = visible; look++; }
     }
 
     /// <summary>Shows or hides every part with this name; returns how many parts matched.</summary>
@@ -127,7 +151,7 @@ public sealed class MeshRenderer : Behaviour
     {
         int n = 0;
         for (int i = 0; i < _visible.Length; i++)
-            if (_model!.GetPart(i).name == partName) { _visible[i] = visible; n++; }
+            if (_model!.GetPart(i).name == partName) { OwnParts()._visible[i] = visible; n++; }
         look++;
         return n;
     }
@@ -135,6 +159,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Shows the parts with this name and hides the others, or the reverse.</summary>
     public void ShowOnly(string partName, bool onlyThese = true)
     {
+        OwnParts();
         for (int i = 0; i < _visible.Length; i++)
             _visible[i] = (_model!.GetPart(i).name == partName) == onlyThese;
         look++;
@@ -142,8 +167,20 @@ public sealed class MeshRenderer : Behaviour
 
     public void SetAllPartsVisible(bool visible)
     {
-        Array.Fill(_visible, visible);
+        Array.Fill(OwnParts()._visible, visible);
         look++;
+    }
+
+    // This renderer's own part arrays, copied first if they are shared.
+    private MeshRenderer OwnParts()
+    {
+        if (_sharesParts)
+        {
+            _colors = (Color[])_colors.Clone();
+            _visible = (bool[])_visible.Clone();
+            _sharesParts = false;
+        }
+        return this;
     }
 
     internal ReadOnlySpan<Color> Colors => _colors;
@@ -154,6 +191,7 @@ public sealed class MeshRenderer : Behaviour
         int n = _model?.partCount ?? 0;
         _colors = new Color[n];
         _visible = new bool[n];
+        _sharesParts = false;
         MakeKeptParts(n);
         for (int i = 0; i < n; i++)
         {
@@ -176,9 +214,18 @@ public sealed class MeshRenderer : Behaviour
     {
         var t = (MeshRenderer)target;
         t._model = _model;
-        t._colors = (Color[])_colors.Clone();
-        t._visible = (bool[])_visible.Clone();
-        t._material = new Material(_material);
+        // The part arrays are shared until either side changes a part (a unit's copies rarely do).
+        t._colors = _colors;
+        t._visible = _visible;
+        if (_colors.Length > 0 || _visible.Length > 0) t._sharesParts = _sharesParts = true;
+        if (_material is null) t._material = null;
+        else if (_materialHandedOut) t._material = new Material(_material);
+        else
+        {
+            // Nobody outside holds this material: both keep it until one of them hands it out.
+            t._material = _material;
+            t._sharesMaterial = _sharesMaterial = true;
+        }
         t.MakeKeptParts(_colors.Length);
         t.castShadows = castShadows;
         return true;

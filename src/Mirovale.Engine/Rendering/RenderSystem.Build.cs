@@ -127,7 +127,7 @@ public sealed partial class RenderSystem
             r.keptPlain = false;
             return false;
         }
-        var mat = r.material;
+        var mat = r.drawMaterial;
         bool plain = mat.mainTexture is null;
         if (r.keptColors.Length != n) r.keptColors = new Color[n];
         ulong shown = 0;
@@ -148,7 +148,7 @@ public sealed partial class RenderSystem
     /// <summary>Lists a renderer part by part from its colours and material, pictures included.</summary>
     private void AddPictured(RenderView v, MeshRenderer r, Model model, bool kept, in Matrix4x4 world)
     {
-        var mat = r.material;
+        var mat = r.drawMaterial;
         var colors = r.Colors;
         var visible = r.Visible;
         var placed = r.placedParts;

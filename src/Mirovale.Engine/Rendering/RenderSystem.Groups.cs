@@ -209,7 +209,7 @@ public sealed partial class RenderSystem
             for (int i = 0; i < visible.Length; i++)
             {
                 if (!visible[i]) continue;
-                g.farColors[p] = r.Colors[i] * r.material.color;
+                g.farColors[p] = r.Colors[i] * r.drawMaterial.color;
                 g.farFed[p] = _viewStamp;
                 break;
             }

@@ -25,8 +25,61 @@ public sealed class Unit : MonoBehaviour
     protected override void Awake() => awakeHpSeen = hp;
 }
 
+/// <summary>Containers of plain values, of texts, and a container shared by two fields.</summary>
+public sealed class Track : MonoBehaviour
+{
+    public int[] steps = [];
+    public Vector3[] points = [];
+    public Quaternion[,] grid = new Quaternion[0, 0];
+    public string[] names = [];
+    public List<Vector3> path = new();
+    public List<string> labels = new();
+    public List<Vector3> samePath = new();
+    public object? boxed;
+}
+
 public class CloneTests
 {
+    [Fact]
+    public void Containers_of_values_and_texts_are_copied_whole_into_new_containers_of_their_own()
+    {
+        using var host = new GameHost();
+        var t = new GameObject("Track").AddComponent<Track>();
+        t.steps = [3, 1, 4];
+        t.points = [Vector3.UnitX, new Vector3(1, 2, 3)];
+        t.grid = new Quaternion[2, 3];
+        t.grid[1, 2] = new Quaternion(1, 2, 3, 4);
+        t.names = ["a", null!, "c"];
+        t.path = new List<Vector3>(10) { Vector3.One, Vector3.UnitZ };
+        t.labels = ["x", "y"];
+        t.samePath = t.path;
+        t.boxed = new[] { 5, 6 };
+
+        var c = host.World.Instantiate(t);
+
+        Assert.Equal(t.steps, c.steps);
+        Assert.Equal(t.points, c.points);
+        Assert.Equal(new Quaternion(1, 2, 3, 4), c.grid[1, 2]);
+        Assert.Equal(t.grid.GetLength(1), c.grid.GetLength(1));
+        Assert.Equal(t.names, c.names);
+        Assert.Equal(t.path, c.path);
+        Assert.Equal(t.path.Count, c.path.Capacity); // room for exactly its items, as before
+        Assert.Equal(t.labels, c.labels);
+        Assert.Equal(new[] { 5, 6 }, (int[])c.boxed!);
+        // New containers, one per original: the two fields that shared a list still share its copy.
+        Assert.NotSame(t.steps, c.steps);
+        Assert.NotSame(t.points, c.points);
+        Assert.NotSame(t.grid, c.grid);
+        Assert.NotSame(t.names, c.names);
+        Assert.NotSame(t.path, c.path);
+        Assert.NotSame(t.boxed, c.boxed);
+        Assert.Same(c.path, c.samePath);
+        c.points[0] = Vector3.Zero;
+        c.path.Add(Vector3.Zero);
+        Assert.Equal(Vector3.UnitX, t.points[0]);
+        Assert.Equal(2, t.path.Count);
+    }
+
     [Fact]
     public void A_cloned_picture_shows_the_same_sprite_as_its_template()
     {

@@ -105,6 +105,103 @@ public class RenderListTests
         Assert.Equal(6, sys.Frame[0].InstanceCount);
     }
 
+    // Who changes a material, and when: the template before cloning (through its material, or through
+    // a reference to it kept from before), the template after, one copy, or a copy of a copy.
+    public static TheoryData<string> MaterialChanges => new()
+    {
+        "template before", "kept reference after", "template after", "first copy", "second copy", "copy of copy",
+    };
+
+    [Theory]
+    [MemberData(nameof(MaterialChanges))]
+    public void Copies_sharing_a_template_material_still_each_see_only_their_own_changes(string who)
+    {
+        var (host, sys) = Scene();
+        using var _ = host;
+        var template = Spawn(Vector3.Zero);
+        Material? kept = null;
+        if (who is "template before" or "kept reference after")
+        {
+            kept = template.material;
+            kept.color = Color.red;
+        }
+        var first = host.World.Instantiate(template.gameObject).GetComponent<MeshRenderer>()!;
+        var second = host.World.Instantiate(template.gameObject).GetComponent<MeshRenderer>()!;
+        var grand = host.World.Instantiate(first.gameObject).GetComponent<MeshRenderer>()!;
+        var start = kept?.color ?? Color.white;
+        MeshRenderer[] all = [template, first, second, grand];
+        MeshRenderer? changed = who switch
+        {
+            "template after" => template, "first copy" => first, "second copy" => second, "copy of copy" => grand, _ => null,
+        };
+        if (who == "kept reference after") kept!.color = Color.green; // the template's own material: only it changes
+        else changed?.material.mainTextureOffset = new Vector2(0.25f, 0);
+
+        foreach (var r in all)
+        {
+            bool isChanged = ReferenceEquals(r, changed) || (who == "kept reference after" && ReferenceEquals(r, template));
+            var expectOffset = ReferenceEquals(r, changed) ? new Vector2(0.25f, 0) : Vector2.Zero;
+            var expectColour = who == "kept reference after" && ReferenceEquals(r, template) ? Color.green : start;
+            Assert.True(expectOffset == r.material.mainTextureOffset, $"{who}: offset of {Array.IndexOf(all, r)} (changed: {isChanged})");
+            Assert.True(expectColour == r.material.color, $"{who}: colour of {Array.IndexOf(all, r)}");
+        }
+        // Asked for, every renderer holds a material of its own.
+        Assert.Equal(all.Length, all.Select(r => r.material).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Same(template.material, template.sharedMaterial);
+        sys.Build();
+    }
+
+    // Every way to change a renderer's parts, applied to the template after copying, to one copy, and
+    // to a copy of a copy: only the renderer written to changes.
+    public static TheoryData<string, int> PartWrites()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var write in new[] { "colour", "colour by name", "all colours", "reset colours", "visible", "visible by name", "show only", "all visible", "model" })
+            for (int who = 0; who < 3; who++) data.Add(write, who);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PartWrites))]
+    public void Copies_share_their_part_colours_and_visibility_until_one_of_them_changes_a_part(string write, int who)
+    {
+        var (host, sys) = Scene();
+        using var _ = host;
+        var template = Spawn(Vector3.Zero);
+        template.SetPartColor("head", Color.red); // differs from the model, so resetting shows
+        var first = host.World.Instantiate(template.gameObject).GetComponent<MeshRenderer>()!;
+        var second = host.World.Instantiate(template.gameObject).GetComponent<MeshRenderer>()!;
+        var grand = host.World.Instantiate(first.gameObject).GetComponent<MeshRenderer>()!;
+        MeshRenderer[] all = [template, first, second, grand];
+        static (Color[] Colours, bool[] Shown) Parts(MeshRenderer r) =>
+            (Enumerable.Range(0, r.partCount).Select(r.GetPartColor).ToArray(), Enumerable.Range(0, r.partCount).Select(r.IsPartVisible).ToArray());
+        var before = Parts(template);
+        var target = who switch { 0 => template, 1 => first, _ => grand };
+        switch (write)
+        {
+            case "colour": target.SetPartColor(0, Color.green); break;
+            case "colour by name": target.SetPartColor("body", Color.green); break;
+            case "all colours": target.SetAllPartColors(Color.green); break;
+            case "reset colours": target.ResetColors(); break;
+            case "visible": target.SetPartVisible(1, false); break;
+            case "visible by name": target.SetPartVisible("shield", false); break;
+            case "show only": target.ShowOnly("lock"); break;
+            case "all visible": target.SetAllPartsVisible(false); break;
+            case "model": target.model = new ModelBuilder("Other").Box("b", Vector3.One, Vector3.Zero, Color.gray).Box("c", Vector3.One, Vector3.Zero, Color.gray).Build(); break;
+        }
+        var after = Parts(target);
+        Assert.False(before.Colours.SequenceEqual(after.Colours) && before.Shown.SequenceEqual(after.Shown), $"{write} changed nothing");
+        foreach (var r in all)
+        {
+            if (ReferenceEquals(r, target)) continue;
+            var parts = Parts(r);
+            Assert.True(before.Colours.SequenceEqual(parts.Colours), $"{write} on {who} reached the colours of {Array.IndexOf(all, r)}");
+            Assert.True(before.Shown.SequenceEqual(parts.Shown), $"{write} on {who} reached the visibility of {Array.IndexOf(all, r)}");
+        }
+        sys.Build();
+        Assert.Equal(3 * 4 + (write == "model" ? 2 : write is "visible" or "visible by name" ? 3 : write == "show only" ? 1 : write == "all visible" ? 0 : 4), sys.Frame[0].InstanceCount);
+    }
+
     [Fact]
     public void Units_behind_the_camera_or_outside_its_layers_are_left_out()
     {

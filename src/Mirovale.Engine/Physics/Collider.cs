@@ -148,6 +148,20 @@ public abstract class Collider : Component
         return body;
     }
 
+    /// <summary>Starts loading the object, transform and body the physics step reads next (a hint only; changes nothing).</summary>
+    internal void WarmLinks()
+    {
+        MemoryHint.Object(gameObjectOrNull, 128);
+        MemoryHint.Object(_shapeTransform, 256);
+        MemoryHint.Object(body, 128);
+    }
+
+    /// <summary>Starts loading the transform's parent, which a dirty world matrix reads (a hint only).</summary>
+    internal void WarmParent() => MemoryHint.Object(_shapeTransform?.parent, 256);
+
+    /// <summary>The next level up (a weapon's hit volume hangs from a hand, the hand from an arm).</summary>
+    internal void WarmGrandparent() => MemoryHint.Object(_shapeTransform?.parent?.parent, 256);
+
     /// <summary>Rebuilds the placed shape when the pose or the size changed since the last time.</summary>
     internal void RefreshShape()
     {

@@ -178,8 +178,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         // are integrated in) and whether any has a move pending; a kinematic body with none stands still.
         _dynamicCount = 0;
         _movesPending = false;
-        for (int i = 0; i < _bodies.SlotCount; i++)
+        int bodyCount = _bodies.SlotCount;
+        for (int i = 0; i < bodyCount; i++)
         {
+            if (i + PrefetchAhead < bodyCount) MemoryHint.Object(_bodies[i + PrefetchAhead], 128);
             var b = _bodies[i]!;
             b.firstCollider = -1;
             b.hasSolid = false;
@@ -194,8 +196,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         // A moved shape is placed at once, while the collider is at hand, unless its body is dynamic:
         // the body's move in this step places it again, so it is left for later and placed only if
         // the body did not move.
-        for (int i = 0; i < colliders.SlotCount; i++)
+        int count = colliders.SlotCount;
+        for (int i = 0; i < count; i++)
         {
+            WarmAhead(i, count);
             var c = colliders[i]!;
             var b = c.ResolveBody(epoch);
             ref var px = ref _proxies[i];
@@ -234,6 +238,22 @@ public sealed partial class PhysicsSystem : WorldSystem
             else c.nextInBody = -1;
         }
         return sweeping ? Movers.Sweeping : _dynamicCount > 0 ? Movers.Dynamic : Movers.None;
+    }
+
+    // Colliders, their objects, transforms and bodies lie scattered on the heap, and in a battle
+    // Prepare touches all of them every step, so it would wait for memory at each one. A few slots
+    // ahead it starts fetching the collider; nearer, what the collider refers to (read from the
+    // collider, which has arrived by then); nearer still the transform's parent and grandparent,
+    // which a dirty world matrix reads. Hints only: nothing read or written changes.
+    private const int PrefetchAhead = 18;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void WarmAhead(int i, int count)
+    {
+        if (i + PrefetchAhead < count) MemoryHint.Object(colliders[i + PrefetchAhead], 384);
+        if (i + PrefetchAhead * 2 / 3 < count) colliders[i + PrefetchAhead * 2 / 3]?.WarmLinks();
+        if (i + PrefetchAhead / 3 < count) colliders[i + PrefetchAhead / 3]?.WarmParent();
+        if (i + PrefetchAhead / 6 < count) colliders[i + PrefetchAhead / 6]?.WarmGrandparent();
     }
 
     /// <summary>Pending <see cref="Rigidbody.MovePosition"/> / <see cref="Rigidbody.MoveRotation"/> calls.</summary>

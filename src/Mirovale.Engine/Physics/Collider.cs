@@ -153,7 +153,7 @@ public abstract class Collider : Component
     {
         MemoryHint.Object(gameObjectOrNull, 128);
         MemoryHint.Object(_shapeTransform, 256);
-        MemoryHint.Object(body, 128);
+        MemoryHint.Object(body, 256);
     }
 
     /// <summary>Starts loading the transform's parent, which a dirty world matrix reads (a hint only).</summary>

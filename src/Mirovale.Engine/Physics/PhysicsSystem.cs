@@ -181,7 +181,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         int bodyCount = _bodies.SlotCount;
         for (int i = 0; i < bodyCount; i++)
         {
-            if (i + PrefetchAhead < bodyCount) MemoryHint.Object(_bodies[i + PrefetchAhead], 128);
+            if (i + PrefetchAhead < bodyCount) MemoryHint.Object(_bodies[i + PrefetchAhead], 256);
             var b = _bodies[i]!;
             b.firstCollider = -1;
             b.hasSolid = false;
@@ -244,13 +244,14 @@ public sealed partial class PhysicsSystem : WorldSystem
     // Prepare touches all of them every step, so it would wait for memory at each one. A few slots
     // ahead it starts fetching the collider; nearer, what the collider refers to (read from the
     // collider, which has arrived by then); nearer still the transform's parent and grandparent,
-    // which a dirty world matrix reads. Hints only: nothing read or written changes.
+    // which a dirty world matrix reads. Hints only: nothing read or written changes. (A box collider
+    // is about 400 bytes, its size fields last; a body about 170, its flags last.)
     private const int PrefetchAhead = 18;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void WarmAhead(int i, int count)
     {
-        if (i + PrefetchAhead < count) MemoryHint.Object(colliders[i + PrefetchAhead], 384);
+        if (i + PrefetchAhead < count) MemoryHint.Object(colliders[i + PrefetchAhead], 512);
         if (i + PrefetchAhead * 2 / 3 < count) colliders[i + PrefetchAhead * 2 / 3]?.WarmLinks();
         if (i + PrefetchAhead / 3 < count) colliders[i + PrefetchAhead / 3]?.WarmParent();
         if (i + PrefetchAhead / 6 < count) colliders[i + PrefetchAhead / 6]?.WarmGrandparent();

@@ -115,7 +115,7 @@ public sealed partial class World
     // Lists closed up once the destroy pass is over rather than in the middle of it: clearing the
     // field empties the census of every unit part, and closing up after each half would touch the
     // survivors again and again.
-    private readonly List<TypeCensus> _censusToCompact = new();
+    private readonly List<TypeCensus> _censusToCompact = new(64);
 
     private void CompactCensus()
     {

@@ -280,7 +280,7 @@ public sealed partial class World
     // destroyed objects), and each list is then closed up once, keeping its order: clearing the
     // field destroys hundreds of tagged units in one pass, and removing each one from a list of
     // hundreds would walk the list each time.
-    private readonly List<List<GameObject>> _tagListsWithHoles = new();
+    private readonly List<List<GameObject>> _tagListsWithHoles = new(8);
 
     private void NoteTagListHole(List<GameObject> list)
     {

@@ -424,7 +424,14 @@ public sealed class Transform : Component
     internal void DetachForDestroy()
     {
         MarkDirty();
-        _parent?.children.Remove(this);
+        if (_parent is not null)
+        {
+            // By reference and from the end: clearing a parent of hundreds of units destroys its
+            // children last first, so each one is found at once instead of after a walk of the list.
+            var siblings = _parent.children;
+            for (int i = siblings.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(siblings[i], this)) { siblings.RemoveAt(i); break; }
+        }
         _parent = null;
     }
 

@@ -52,7 +52,23 @@ public sealed partial class World
             c.censusSlot = -1;
             Live--;
             Holes++;
-            if (Holes >= 64 && Holes > Members.Count / 2) Compact();
+        }
+
+        private bool NeedsCompact => Holes >= 64 && Holes > Members.Count / 2;
+        private bool _compactQueued;
+
+        /// <summary>True the first time since the last compaction that the holes are worth closing.</summary>
+        public bool QueueCompact()
+        {
+            if (_compactQueued || !NeedsCompact) return false;
+            _compactQueued = true;
+            return true;
+        }
+
+        public void CompactIfWorth()
+        {
+            _compactQueued = false;
+            if (NeedsCompact) Compact();
         }
 
         private void Compact()
@@ -86,11 +102,26 @@ public sealed partial class World
         census.Add(c);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void CountDestroyed(Component c)
     {
         if (!c.counted) return;
         c.counted = false;
-        if (_census.TryGetValue(c.GetType(), out var census)) census.Remove(c);
+        if (!_census.TryGetValue(c.GetType(), out var census)) return;
+        census.Remove(c);
+        if (census.QueueCompact()) _censusToCompact.Add(census);
+    }
+
+    // Lists closed up once the destroy pass is over rather than in the middle of it: clearing the
+    // field empties the census of every unit part, and closing up after each half would touch the
+    // survivors again and again.
+    private readonly List<TypeCensus> _censusToCompact = new(64);
+
+    private void CompactCensus()
+    {
+        if (_censusToCompact.Count == 0) return;
+        foreach (var census in _censusToCompact) census.CompactIfWorth();
+        _censusToCompact.Clear();
     }
 
     /// <summary>The census of every concrete type assignable to <paramref name="wanted"/> met so far; null when only a walk answers (transforms are not counted).</summary>

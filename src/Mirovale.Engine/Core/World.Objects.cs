@@ -43,6 +43,7 @@ public sealed partial class World
     internal void RetagObject(GameObject go, string oldTag, string newTag)
     {
         NoteTagListChange();
+        CloseTagListHoles();
         if (oldTag != UntaggedTag) TagList(oldTag).Remove(go);
         if (newTag == UntaggedTag) return;
         var list = TagList(newTag);
@@ -190,8 +191,13 @@ public sealed partial class World
             }
             batch.Clear();
         }
+        CloseTagListHoles();
+        CompactCensus();
     }
 
+    // The destroy walk runs in bulk only when the field is cleared, a few times a battle: compiled
+    // optimised at once, or the first clear would run its quick first version over thousands of parts.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
@@ -203,6 +209,7 @@ public sealed partial class World
         FinishDestroy(go);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void MarkFinal(GameObject go)
     {
         go.IsPendingDestroy = true;
@@ -214,6 +221,7 @@ public sealed partial class World
         foreach (var ch in go.transform.children) MarkFinal(ch.gameObject);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void DeactivateForDestroy(GameObject go)
     {
         Coroutines.StopAllOn(go);
@@ -227,6 +235,7 @@ public sealed partial class World
         Release(_childCopies, children);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void CallOnDestroy(GameObject go)
     {
         var components = CopyOf(_componentCopies, go.components);
@@ -244,6 +253,7 @@ public sealed partial class World
         Release(_childCopies, children);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void FinishDestroy(GameObject go)
     {
         var children = CopyOf(_childCopies, go.transform.children);
@@ -263,7 +273,27 @@ public sealed partial class World
             go.registryIndex = -1;
             _objectHoles++;
         }
-        if (go.tag != UntaggedTag && _byTag.TryGetValue(go.tag, out var list)) list.Remove(go);
+        if (go.tag != UntaggedTag && _byTag.TryGetValue(go.tag, out var list)) NoteTagListHole(list);
+    }
+
+    // A destroyed object stays in its tag list until the destroy pass ends (every reader skips
+    // destroyed objects), and each list is then closed up once, keeping its order: clearing the
+    // field destroys hundreds of tagged units in one pass, and removing each one from a list of
+    // hundreds would walk the list each time.
+    private readonly List<List<GameObject>> _tagListsWithHoles = new(8);
+
+    private void NoteTagListHole(List<GameObject> list)
+    {
+        foreach (var l in _tagListsWithHoles)
+            if (ReferenceEquals(l, list)) return;
+        _tagListsWithHoles.Add(list);
+    }
+
+    private void CloseTagListHoles()
+    {
+        if (_tagListsWithHoles.Count == 0) return;
+        foreach (var list in _tagListsWithHoles) list.RemoveAll(static g => g.IsDestroyed);
+        _tagListsWithHoles.Clear();
     }
 
     private void DestroyComponentNow(Component c)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace Mirovale.Engine;
 
@@ -115,12 +114,8 @@ public sealed class Transform : Component
 
     // A write of the very same value (bit for bit, so -0 and +0 still differ) changes nothing:
     // poses rewritten every frame with what they already hold leave the tree clean.
-    // All lanes' bits compared at once (a Vector3's fourth lane is zero on both sides).
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        Vector128.EqualsAll(a.AsVector128().AsUInt32(), b.AsVector128().AsUInt32());
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        Vector128.EqualsAll(a.AsVector128().AsUInt32(), b.AsVector128().AsUInt32());
+    private static bool SameBits(Vector3 a, Vector3 b) => MathUtil.SameBits(a, b);
+    private static bool SameBits(Quaternion a, Quaternion b) => MathUtil.SameBits(a, b);
 
     private static Vector3 SafeDiv(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);

@@ -18,6 +18,13 @@ public static class MathUtil
         Vector128.LessThanAll(Vector128.Abs(q.AsVector128()), FiniteBound);
     private static readonly Vector128<float> FiniteBound = Vector128.Create(float.PositiveInfinity);
 
+    // Equal bit for bit (-0 and +0 differ, a NaN equals the same NaN), all lanes at once; a Vector3's
+    // fourth lane is zero on both sides.
+    public static bool SameBits(Vector3 a, Vector3 b) =>
+        Vector128.EqualsAll(a.AsVector128().AsUInt32(), b.AsVector128().AsUInt32());
+    public static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(a.AsVector128().AsUInt32(), b.AsVector128().AsUInt32());
+
     /// <summary>Rotation from Euler degrees, applied around z, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z)
     {

@@ -422,11 +422,7 @@ internal sealed partial class NavCrowd
         return cl >= r || cl >= room - 1e-4f ? c : -1;
     }
 
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
-        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+    private static bool SameBits(Quaternion a, Quaternion b) => MathUtil.SameBits(a, b);
 
     /// <summary>The rotation one step turns the agent to from <paramref name="now"/>, towards where it walks; false when the turn is too small to take.</summary>
     private static bool TurnFrom(NavMeshAgent a, in NavAgentState s, Quaternion now, float dt, out Quaternion next)

@@ -109,13 +109,16 @@ public sealed class WorkerPool : IDisposable
     /// <summary>
     /// Runs <paramref name="work"/> over [0, count) split into chunks of at least
     /// <paramref name="minChunk"/> indices, and returns once all are done. The first exception a
-    /// chunk threw is thrown again here after the others finished.
+    /// chunk threw is thrown again here after the others finished. The range is cut into at most
+    /// <paramref name="maxChunks"/> chunks (twice the threads when 0); work of uneven pieces asks for
+    /// more, so a thread that wakes late finds less to do instead of a share the others wait for.
     /// </summary>
-    public void For(IRangeWork work, int count, int minChunk = 64)
+    public void For(IRangeWork work, int count, int minChunk = 64, int maxChunks = 0)
     {
         if (count <= 0) return;
         long start = Stopwatch.GetTimestamp();
-        int chunks = Math.Min(Threads * 2, (count + Math.Max(1, minChunk) - 1) / Math.Max(1, minChunk));
+        int most = maxChunks > 0 ? maxChunks : Threads * 2;
+        int chunks = Math.Min(most, (count + Math.Max(1, minChunk) - 1) / Math.Max(1, minChunk));
         if (chunks <= 1 || Threads == 1 || _disposed)
         {
             work.Run(0, count);

@@ -72,18 +72,12 @@ public sealed partial class PhysicsSystem
     private int _chunkCount, _rowParts;
     private PairSearchWork? _searchWork;
 
-    /// <summary>
-    /// One piece per thread, each taking chunks from one counter until none are left: a thread
-    /// that wakes late finds less to do instead of a share the others wait for.
-    /// </summary>
+    /// <summary>The search's chunks handed to the worker threads one at a time.</summary>
     private sealed class PairSearchWork(PhysicsSystem owner) : IRangeWork
     {
-        public int Next;
-
         public void Run(int from, int to)
         {
-            int count = owner._chunkCount, c;
-            while ((c = Interlocked.Increment(ref Next) - 1) < count) owner.SearchChunkOf(owner._chunks[c]);
+            for (int c = from; c < to; c++) owner.SearchChunkOf(owner._chunks[c]);
         }
     }
 
@@ -118,8 +112,7 @@ public sealed partial class PhysicsSystem
         else
         {
             var work = _searchWork ??= new PairSearchWork(this);
-            work.Next = 0;
-            World.Workers.For(work, World.Workers.Threads, minChunk: 1);
+            World.Workers.For(work, _chunkCount, minChunk: 1, maxChunks: _chunkCount);
         }
 
         _candidates = 0;

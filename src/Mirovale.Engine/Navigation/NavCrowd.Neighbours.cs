@@ -265,9 +265,10 @@ internal sealed partial class NavCrowd
             // a bounded step per pass untangles it over a few frames instead.
             float len = push.Length(), most = _crad[k] * 0.5f;
             if (len > most) push *= most / len;
-            ref var s = ref _nav.StateOf(_active[k]);
-            MoveWithin(ref s, g, push);
-            pos[k] = s.pos;
+            int cell = _scell[k];
+            if (!MoveWithin(in _cells, ref pos[k], ref cell, rad[k], push)) continue;
+            _scell[k] = cell;
+            if (cell >= 0) _sground[k] = cell;
         }
         return worst > 0.01f;
     }

@@ -62,7 +62,10 @@ internal sealed partial class NavCrowd
     private int[] _touch = new int[64 * MaxTouch];
     private int[] _touchCount = new int[64];
     private int[] _cellStart = [];
-    private Member[] _sorted = new Member[64];
+    // The agents sorted by cell, one array per field (x, z, radius, crowd index), with room past the
+    // end for the neighbour search's last block of lanes.
+    private float[] _sortX = new float[64 + Lanes], _sortZ = new float[64 + Lanes], _sortR = new float[64 + Lanes];
+    private int[] _sortIndex = new int[64 + Lanes];
     private int _cellsW, _cellsH;
     private Vector2 _cellsOrigin;
     private Vector2[] _discPos = new Vector2[8];
@@ -84,8 +87,9 @@ internal sealed partial class NavCrowd
         Array.Resize(ref _scell, m); Array.Resize(ref _sground, m);
         Array.Resize(ref _crad, m); Array.Resize(ref _cmax, m); Array.Resize(ref _cweight, m); Array.Resize(ref _cflags, m);
         Array.Resize(ref _cnext, m); Array.Resize(ref _nbCount, m); Array.Resize(ref _touchCount, m);
-        Array.Resize(ref _sorted, m); Array.Resize(ref _crange, m); Array.Resize(ref _cpref, m); Array.Resize(ref _cflagsBefore, m);
+        Array.Resize(ref _crange, m); Array.Resize(ref _cpref, m); Array.Resize(ref _cflagsBefore, m);
         Array.Resize(ref _legBlocked, m); Array.Resize(ref _arriveNear, m); Array.Resize(ref _arriveDecides, m); Array.Resize(ref _crot, m); Array.Resize(ref _cturn, m); Array.Resize(ref _cturns, m);
+        Array.Resize(ref _sortX, m + Lanes); Array.Resize(ref _sortZ, m + Lanes); Array.Resize(ref _sortR, m + Lanes); Array.Resize(ref _sortIndex, m + Lanes);
         Array.Resize(ref _touch, m * MaxTouch);
         Array.Resize(ref _nb, m * MaxNeighbours); Array.Resize(ref _nbd, m * MaxNeighbours);
     }
@@ -117,6 +121,7 @@ internal sealed partial class NavCrowd
         workers.For(_steer, n, ParallelChunk);
 
         // Push apart whatever still overlaps.
+        ListPairs(n);
         for (int iter = 0; iter < 4; iter++)
             if (!Separate(g, n, dt)) break;
 

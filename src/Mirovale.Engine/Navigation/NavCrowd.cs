@@ -565,6 +565,15 @@ internal sealed partial class NavCrowd
             return (int)fz * Width + (int)fx;
         }
 
+        /// <summary>Starts fetching what moving an agent reads of cell <paramref name="c"/> (none when negative).</summary>
+        public void Warm(int c)
+        {
+            if (c < 0) return;
+            MemoryHint.Field(ref Clearance[c]);
+            MemoryHint.Field(ref Baked[c]);
+            MemoryHint.Field(ref Carved[c]);
+        }
+
         /// <summary>A length in half cells.</summary>
         public float InHalfCells(float len) => Exact ? len * (Inverse * 2f) : len / (CellSize * 0.5f);
     }

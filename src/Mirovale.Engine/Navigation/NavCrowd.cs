@@ -258,6 +258,8 @@ internal sealed partial class NavCrowd
         var agents = _nav.Agents;
         var g = _nav.Grid!;
         int frame = _nav.FrameNumber;
+        // The last square group arrival worked out, and of what: agents of a kind share their radius.
+        float squared = float.NaN, squareOf = float.NaN;
         for (int k = from; k < to; k++)
         {
             WarmWork(agents, k, to, corners: true);
@@ -282,7 +284,7 @@ internal sealed partial class NavCrowd
             _crange[k] = range;
             int count = Neighbours(k, _cpos[k], range, maxK);
             ushort near = 0;
-            if ((_cflags[k] & (Holds | Avoids)) == Avoids && !s.arrived && s.pathReady) near = NearSameGoal(k, in s, count);
+            if ((_cflags[k] & (Holds | Avoids)) == Avoids && !s.arrived && s.pathReady) near = NearSameGoal(k, in s, count, ref squareOf, ref squared);
             _arriveNear[k] = near;
             // Group arrival has nothing to decide for an agent with no such neighbour that is walking anyway.
             _arriveDecides[k] = (_cflags[k] & (Holds | Avoids)) == Avoids && (near != 0 || s.crowdStop);
@@ -453,8 +455,12 @@ internal sealed partial class NavCrowd
         }
     }
 
-    /// <summary>Which of agent k's neighbours (bit q for the q-th) it touches and that are bound for the same point; reads only what the neighbour search does not write.</summary>
-    private ushort NearSameGoal(int k, in NavAgentState s, int count)
+    /// <summary>
+    /// Which of agent k's neighbours (bit q for the q-th) it touches and that are bound for the same
+    /// point; reads only what the neighbour search does not write. The square of the smaller radius
+    /// is taken again only for a radius other than the last one's (the same bits in, the same out).
+    /// </summary>
+    private ushort NearSameGoal(int k, in NavAgentState s, int count, ref float squareOf, ref float squared)
     {
         int near = 0;
         for (int q = 0; q < count; q++)
@@ -462,7 +468,13 @@ internal sealed partial class NavCrowd
             int j = _nb[k * MaxNeighbours + q];
             float touch = _crad[k] + _crad[j] + 0.15f;
             if (_nbd[k * MaxNeighbours + q] > touch * touch) continue;
-            if (Vector2.DistanceSquared(s.goal, _cgoal[j]) <= MathF.Pow(MathF.Min(_crad[k], _crad[j]), 2)) near |= 1 << q;
+            float least = MathF.Min(_crad[k], _crad[j]);
+            if (BitConverter.SingleToInt32Bits(least) != BitConverter.SingleToInt32Bits(squareOf))
+            {
+                squareOf = least;
+                squared = MathF.Pow(least, 2);
+            }
+            if (Vector2.DistanceSquared(s.goal, _cgoal[j]) <= squared) near |= 1 << q;
         }
         return (ushort)near;
     }

@@ -58,6 +58,7 @@ public sealed partial class RenderSystem
             return;
         }
         r.group = g;
+        g.looks++;
         (g.members ??= new SlotList<MeshRenderer>(16)).Add(r, ref r.slot);
         if (g.slot < 0)
         {
@@ -71,8 +72,9 @@ public sealed partial class RenderSystem
     private void Unlist(MeshRenderer r)
     {
         if (r.slot < 0) return;
-        if (r.group is { members: { } members })
+        if (r.group is { members: { } members } group)
         {
+            group.looks++;
             members.Remove(ref r.slot);
             _groupsChanged = true;
         }
@@ -140,15 +142,21 @@ public sealed partial class RenderSystem
         var entries = _groupEntries;
         for (int i = 0; i < groups.Length; i++)
         {
+            if (i + Ahead < groups.Length) MemoryHint.Object(entries[i + Ahead].Root, 256);
             ref var e = ref entries[i];
             switch (Classify(ref e, groups[i]!, v, frustum))
             {
                 case GroupState.Near:
-                    foreach (var r in groups[i]!.members!.Slots) AddRenderer(v, r!, mask, frustum);
+                    var members = groups[i]!.members!.Slots;
+                    for (int k = 0; k < members.Length; k++)
+                    {
+                        WarmRenderer(members, k);
+                        AddRenderer(v, members[k]!, mask, frustum);
+                    }
                     break;
                 case GroupState.Far:
                     var g = groups[i]!;
-                    if ((mask & (1 << (g.gameObject.layer & 31))) != 0) DrawFar(v, g, e.Root.localToWorldMatrix);
+                    if (Shows(mask, g)) DrawFar(v, g, e.Root.localToWorldMatrix);
                     break;
             }
         }
@@ -173,9 +181,16 @@ public sealed partial class RenderSystem
         else if (e.HasFar && Vector3.DistanceSquared(e.Centre, v.CameraPosition) > e.FarDistance * e.FarDistance) state = GroupState.Far;
         else state = GroupState.Near;
         e.State = state;
-        if (state == GroupState.Far && (was != GroupState.Far || g.viewStamp < 0 || (_viewStamp + g.slot) % FarRefresh == 0)) Feed(g);
+        if (state == GroupState.Far && (was != GroupState.Far || g.viewStamp < 0 || (_viewStamp + g.slot) % FarRefresh == 0) && !FedUnchanged(g)) Feed(g);
         return state;
     }
+
+    /// <summary>
+    /// Whether taking the far colours now would give what they hold: nothing they are taken from
+    /// changed since (members, their colours, shown parts and models, any material's tint).
+    /// </summary>
+    private bool FedUnchanged(RenderGroup g) =>
+        ReuseUnchanged && g.viewStamp >= 0 && g.fedLooks == g.looks && g.fedMaterialChanges == Material.Changes;
 
     /// <summary>Each far part takes the colour of the shown near part it stands for; parts with none are not drawn.</summary>
     private void Feed(RenderGroup g)
@@ -184,6 +199,8 @@ public sealed partial class RenderSystem
         int n = look.model.partCount;
         if (g.farColors.Length != n) { g.farColors = new Color[n]; g.farFed = new int[n]; }
         g.viewStamp = _viewStamp;
+        g.fedLooks = g.looks;
+        g.fedMaterialChanges = Material.Changes;
         foreach (var r in g.members!.Slots)
         {
             var model = r!.model;

@@ -25,7 +25,18 @@ public sealed class MeshRenderer : Behaviour
     // copied before it is handed out; and whether it was ever handed out (then anyone may be changing it).
     private bool _sharesMaterial, _materialHandedOut;
 
-    public bool castShadows = true;
+    private bool _castShadows = true;
+
+    public bool castShadows
+    {
+        get => _castShadows;
+        set
+        {
+            if (_castShadows == value) return;
+            _castShadows = value;
+            Relooked();
+        }
+    }
 
     [NotCloned] internal int slot = -1;
     // The group this renderer is listed in (none: the render system's own list), and which far
@@ -47,7 +58,7 @@ public sealed class MeshRenderer : Behaviour
     [NotCloned] internal bool partsPlaced;
     [NotCloned] internal Matrix4x4[] placedParts = [];
 
-    // Counts changes of colours, shown parts, model and material, so the render list can keep each
+    // Counts changes of colours, shown parts, model, material and shadow, so the render list can keep each
     // part's final colour (see RenderSystem.AddRenderer) until one of them, or a material's tint or
     // picture, changes.
     [NotCloned] internal int look;
@@ -237,7 +248,7 @@ public sealed class MeshRenderer : Behaviour
             t._sharesMaterial = _sharesMaterial = true;
         }
         t.MakeKeptParts(_colors.Length);
-        t.castShadows = castShadows;
+        t._castShadows = _castShadows;
         return true;
     }
 }

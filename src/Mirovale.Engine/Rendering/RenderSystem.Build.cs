@@ -198,14 +198,20 @@ public sealed partial class RenderSystem
 
     private static void PlaceBounds(MeshRenderer r, Model model, in Matrix4x4 world, int version)
     {
-        float scale = MaxScale(world);
-        r.placedCentre = Vector3.Transform(model.boundsCentre, world);
-        r.placedRadius = model.boundsRadius * scale;
-        r.placedFootprint = model.footprintRadius * scale * 1.1f;
-        r.placedPosition = world.Translation;
+        Place(world, model, out r.placedCentre, out r.placedRadius, out r.placedFootprint, out r.placedPosition);
         r.placedModel = model;
         r.placedVersion = version;
         r.partsPlaced = false;
+    }
+
+    /// <summary>A model's bounding sphere, shadow size and position at a world pose.</summary>
+    private static void Place(in Matrix4x4 world, Model model, out Vector3 centre, out float radius, out float footprint, out Vector3 position)
+    {
+        float scale = MaxScale(world);
+        centre = Vector3.Transform(model.boundsCentre, world);
+        radius = model.boundsRadius * scale;
+        footprint = model.footprintRadius * scale * 1.1f;
+        position = world.Translation;
     }
 
     private static void PlaceParts(MeshRenderer r, Model model, in Matrix4x4 world)

@@ -11,7 +11,9 @@ namespace Mirovale.Bench.Suites;
 /// 99th percentile and the worst simulation frame over the next six seconds (the lines meet, the
 /// re-target frames come; the median shows what a noisy machine does to the mean), the time per
 /// frame spent in calls to the worker pool (MIROVALE_THREADS sets their count) and, of that, waiting
-/// for workers to finish their last chunks, then the bytes allocated per frame (then again twenty seconds in, once every pool has grown); the 500-a-side frame split by stage, system and behaviour; the drawn
+/// for workers to finish their last chunks, the methods compiled meanwhile (on the simulation thread,
+/// whose frame waits for them, and in the whole process) with the compile time, the timed frames
+/// that allocated, then the bytes allocated per frame (then again twenty seconds in, once every pool has grown); the 500-a-side frame split by stage, system and behaviour; the drawn
 /// frames per second at 500 and 1,000 a side (skipped without a display). The state hash after
 /// those 480 frames goes to the error stream, to compare with the one the tests recorded, and so
 /// do the worst frames (with the collections and compilations in them) and the frames that
@@ -29,7 +31,7 @@ public sealed class ScaleSuite : IBenchSuite
     private static string Key(int n) => $"battle.scale.{n}v{n}";
 
     public IEnumerable<string> Names =>
-        Sizes.SelectMany(n => new[] { Key(n) + ".setup.ms", Key(n) + ".sim.ms", Key(n) + ".sim.worst.ms", Key(n) + ".sim.median.ms", Key(n) + ".sim.p99.ms", Key(n) + ".sim.workers.ms", Key(n) + ".sim.workers.wait.ms", Key(n) + ".alloc_bytes", Key(n) + ".alloc_bytes.steady" })
+        Sizes.SelectMany(n => new[] { Key(n) + ".setup.ms", Key(n) + ".sim.ms", Key(n) + ".sim.worst.ms", Key(n) + ".sim.median.ms", Key(n) + ".sim.p99.ms", Key(n) + ".sim.workers.ms", Key(n) + ".sim.workers.wait.ms", Key(n) + ".sim.compiled", Key(n) + ".sim.compiled.all", Key(n) + ".sim.jit.ms", Key(n) + ".sim.alloc_frames", Key(n) + ".alloc_bytes", Key(n) + ".alloc_bytes.steady" })
             .Append("battle.scale.cost_ratio.1000v100")
             .Append(Key(PhaseSize) + ".phase")
             .Concat(DrawSizes.Select(n => Key(n) + ".draw.fps"));
@@ -71,6 +73,9 @@ public sealed class ScaleSuite : IBenchSuite
             long calls0 = workers.Calls;
             var inCalls0 = workers.CallTime;
             var waited0 = workers.WaitTime;
+            long simCompiled0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            long allCompiled0 = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var jitTime0 = System.Runtime.JitInfo.GetCompilationTime();
             for (int i = 0; i < Frames; i++)
             {
                 float fixedBefore = battle.World.Time.fixedTime;
@@ -81,6 +86,11 @@ public sealed class ScaleSuite : IBenchSuite
                 worst = Math.Max(worst, ms);
             }
             battle.World.Profile = null;
+            // Code compiled while the battle ran: on the simulation thread (its frame waits for it),
+            // and in the whole process (the runtime's background recompiles take a core meanwhile).
+            report.Add(Key(n) + ".sim.compiled", System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - simCompiled0, "methods");
+            report.Add(Key(n) + ".sim.compiled.all", System.Runtime.JitInfo.GetCompiledMethodCount() - allCompiled0, "methods");
+            report.Add(Key(n) + ".sim.jit.ms", (System.Runtime.JitInfo.GetCompilationTime() - jitTime0).TotalMilliseconds, "ms");
             mean[n] = total / Frames;
             report.Add(Key(n) + ".sim.ms", mean[n], "ms");
             report.Add(Key(n) + ".sim.worst.ms", worst, "ms");
@@ -91,6 +101,9 @@ public sealed class ScaleSuite : IBenchSuite
             Console.Error.WriteLine(FormattableString.Invariant(
                 $"{Key(n)}: {workers.Threads} simulation threads, {(workers.Calls - calls0) / (double)Frames:0.0} calls to the workers a frame"));
             log.PrintWorst(Key(n));
+            // The first seconds of a battle (the lines meet, the first shots, the first deaths) allocate nothing either.
+            report.Add(Key(n) + ".sim.alloc_frames", log.AllocatingFrames, "frames");
+            log.PrintAllocating(Key(n) + ".sim");
             if (jit is not null) log.PrintCompiled(Key(n), jit.Stop());
             if (csv is not null)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Mirovale.Engine;
@@ -12,11 +13,13 @@ public static class MathUtil
     public static bool IsFinite(float f) => float.IsFinite(f);
     // All lanes at once: a lane is finite when its size is below infinity (a NaN compares false). The
     // fourth lane of a Vector3 is zero. Checked on every transform write, so one comparison, not three or four.
+    // Forced inline: on the hottest paths (turns, tweens) the JIT's budget otherwise leaves them as calls.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsFinite(Vector3 v) =>
-        Vector128.LessThanAll(Vector128.Abs(v.AsVector128()), FiniteBound);
+        Vector128.LessThanAll(Vector128.Abs(v.AsVector128()), Vector128.Create(float.PositiveInfinity));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsFinite(Quaternion q) =>
-        Vector128.LessThanAll(Vector128.Abs(q.AsVector128()), FiniteBound);
-    private static readonly Vector128<float> FiniteBound = Vector128.Create(float.PositiveInfinity);
+        Vector128.LessThanAll(Vector128.Abs(q.AsVector128()), Vector128.Create(float.PositiveInfinity));
 
     // Equal bit for bit (-0 and +0 differ, a NaN equals the same NaN), all lanes at once; a Vector3's
     // fourth lane is zero on both sides.
@@ -79,11 +82,14 @@ public static class MathUtil
         }
         x = Vector3.Normalize(x);
         var y = Vector3.Cross(z, x);
-        var m = new Matrix4x4(
-            x.X, x.Y, x.Z, 0,
-            y.X, y.Y, y.Z, 0,
-            z.X, z.Y, z.Z, 0,
-            0, 0, 0, 1);
+        // Filled field by field: the same matrix as the sixteen-value constructor, without the call.
+        var m = new Matrix4x4
+        {
+            M11 = x.X, M12 = x.Y, M13 = x.Z,
+            M21 = y.X, M22 = y.Y, M23 = y.Z,
+            M31 = z.X, M32 = z.Y, M33 = z.Z,
+            M44 = 1f,
+        };
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 

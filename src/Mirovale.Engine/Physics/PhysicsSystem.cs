@@ -218,6 +218,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             if (layersChanged || px.Settings != c.settings || !ReferenceEquals(px.Owner, c)) CopySettings(ref px, c);
             px.Body = b;
             px.Dynamic = b is { isKinematic: false };
+            px.Moves = false;
             if (b is not null)
             {
                 c.nextInBody = b.firstCollider;
@@ -230,6 +231,14 @@ public sealed partial class PhysicsSystem : WorldSystem
             }
             else c.nextInBody = -1;
         }
+        // Colliders of dynamic bodies with a solid collider may be pushed while the pairs are searched.
+        if (sweeping)
+            for (int d = 0; d < _dynamicCount; d++)
+            {
+                var b = _dynamic[d];
+                if (!b.hasSolid) continue;
+                for (int ci = b.firstCollider; ci >= 0; ci = colliders[ci]!.nextInBody) _proxies[ci].Moves = true;
+            }
         return sweeping ? Movers.Sweeping : _dynamicCount > 0 ? Movers.Dynamic : Movers.None;
     }
 

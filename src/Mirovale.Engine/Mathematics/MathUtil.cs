@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Mirovale.Engine;
@@ -11,17 +12,23 @@ public static class MathUtil
 
     public static bool IsFinite(float f) => float.IsFinite(f);
     // All lanes at once: a lane is finite when its size is below infinity (a NaN compares false). The
-    // fourth lane of a Vector3 is zero. Checked on every transform write, so one comparison, not three or four.
-    public static bool IsFinite(Vector3 v) =>
-        Vector128.LessThanAll(Vector128.Abs(v.AsVector128()), FiniteBound);
-    public static bool IsFinite(Quaternion q) =>
-        Vector128.LessThanAll(Vector128.Abs(q.AsVector128()), FiniteBound);
-    private static readonly Vector128<float> FiniteBound = Vector128.Create(float.PositiveInfinity);
+    // fourth lane of a Vector3 is zero. Checked on every transform write, so one comparison, not three
+    // or four, always inlined (the hottest callers, such as turns, tweens and the physics step, had run
+    // out of inlining room and called them).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsFinite(Vector3 v) => IsFinite(v.AsVector128());
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsFinite(Quaternion q) => IsFinite(q.AsVector128());
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool IsFinite(Vector128<float> lanes) =>
+        Vector128.LessThanAll(Vector128.Abs(lanes), Vector128.Create(float.PositiveInfinity));
 
     // Equal bit for bit (-0 and +0 differ, a NaN equals the same NaN), all lanes at once; a Vector3's
     // fourth lane is zero on both sides.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool SameBits(Vector3 a, Vector3 b) =>
         Vector128.EqualsAll(a.AsVector128().AsUInt32(), b.AsVector128().AsUInt32());
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool SameBits(Quaternion a, Quaternion b) =>
         Vector128.EqualsAll(a.AsVector128().AsUInt32(), b.AsVector128().AsUInt32());
 
@@ -79,11 +86,14 @@ public static class MathUtil
         }
         x = Vector3.Normalize(x);
         var y = Vector3.Cross(z, x);
-        var m = new Matrix4x4(
-            x.X, x.Y, x.Z, 0,
-            y.X, y.Y, y.Z, 0,
-            z.X, z.Y, z.Z, 0,
-            0, 0, 0, 1);
+        // Filled field by field: the same matrix as the sixteen-value constructor, without the call.
+        var m = new Matrix4x4
+        {
+            M11 = x.X, M12 = x.Y, M13 = x.Z,
+            M21 = y.X, M22 = y.Y, M23 = y.Z,
+            M31 = z.X, M32 = z.Y, M33 = z.Z,
+            M44 = 1f,
+        };
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 

@@ -24,10 +24,8 @@ public sealed class AnimationSystem : WorldSystem
         int n = _items.SlotCount;
         for (int i = 0; i < n; i++)
         {
-            // Animators lie scattered on the heap: fetch a few ahead so the waits overlap; nearer, the
-            // parameters each one's transitions read (an array of its own, as scattered).
+            // Animators lie scattered on the heap: fetch a few ahead so the waits overlap.
             if (i + PrefetchAhead < n) MemoryHint.Object(_items[i + PrefetchAhead], 128);
-            if (i + PrefetchAhead / 2 < n) _items[i + PrefetchAhead / 2]?.WarmParameters();
             var a = _items[i];
             if (a is null || !a.isActiveAndEnabled) continue;
             try { a.Step(a.useUnscaledTime ? unscaledDt : dt); }

@@ -167,9 +167,6 @@ public sealed class Animator : Behaviour
 
     // ---- stepping ----
 
-    /// <summary>Starts loading the parameter values the next step's transitions read. Changes nothing.</summary>
-    internal void WarmParameters() => MemoryHint.Object(_bools, 64);
-
     internal void Step(float dt)
     {
         if (_current is null || !(dt > 0f)) return;

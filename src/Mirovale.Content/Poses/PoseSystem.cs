@@ -45,7 +45,8 @@ public sealed class PoseSystem : WorldSystem
     /// costs about as much as a few hundred microseconds of posing, so a 500-a-side battle (about 1,200
     /// poses) stays on one thread and a 1,000-a-side one (about 2,400) is spread. The result is the same either way.
     /// Spreading the 500-a-side battle shortens this pass by about a third but lengthens the whole
-    /// frame: the bones written on the workers are then missing from this thread's cache when the
+    /// frame (measured within one battle, switching every few frames), most likely because the bones
+    /// written on the workers are then missing from this thread's cache when the
     /// physics and drawing read them.
     /// </summary>
     public int SpreadFrom { get; set; } = 2048;

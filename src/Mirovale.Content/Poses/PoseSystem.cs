@@ -19,9 +19,10 @@ namespace Mirovale.Content.Poses;
 /// </summary>
 public sealed class PoseSystem : WorldSystem
 {
-    // How far ahead (in poses) a joint table, then the bones it names, are requested; and in the
-    // behaviours' pass, how many turns ahead (by the last frame's order) a pose and its animator are.
-    private const int JointsAhead = 8, BonesAhead = 4, TurnsAhead = 4;
+    // How far ahead (in poses) a pose, then its joint table (read from the pose, so the pose must have
+    // arrived by then), then the bones the table names are requested; and in the behaviours' pass, how
+    // many turns ahead (by the last frame's order) a pose and its animator are.
+    private const int PosesAhead = 16, JointsAhead = 8, BonesAhead = 4, TurnsAhead = 4;
     private const int PosesPerChunk = 64;
 
     private struct Turn
@@ -127,6 +128,7 @@ public sealed class PoseSystem : WorldSystem
 
     private static void Warm(Turn[] turns, int i, int end)
     {
+        if (i + PosesAhead < end) MemoryHint.Object(turns[i + PosesAhead].Pose, 192);
         if (i + JointsAhead < end) turns[i + JointsAhead].Pose.WarmJoints();
         if (i + BonesAhead < end) turns[i + BonesAhead].Pose.WarmBones();
     }

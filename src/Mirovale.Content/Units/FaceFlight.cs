@@ -26,8 +26,14 @@ public sealed class FaceFlight : MonoBehaviour, IPooledPart
         if (body is null) return;
         var v = body.velocity;
         if (v.LengthSquared() < 0.01f) return;
-        _roll += spin * Time.deltaTime;
         var look = MathUtil.LookRotation(v);
-        transform.rotation = spin == 0f ? look : look * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _roll * MathF.PI / 180f);
+        if (spin == 0f)
+        {
+            // Only a spinning projectile reads its roll.
+            transform.rotation = look;
+            return;
+        }
+        _roll += spin * Time.deltaTime;
+        transform.rotation = look * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _roll * MathF.PI / 180f);
     }
 }

@@ -13,7 +13,8 @@ public static class MathUtil
     public static bool IsFinite(float f) => float.IsFinite(f);
     // All lanes at once: a lane is finite when its size is below infinity (a NaN compares false). The
     // fourth lane of a Vector3 is zero. Checked on every transform write, so one comparison, not three
-    // or four, always inlined (large callers such as the physics step had run out of inlining room and called them).
+    // or four, always inlined (the hottest callers, such as turns, tweens and the physics step, had run
+    // out of inlining room and called them).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsFinite(Vector3 v) => IsFinite(v.AsVector128());
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -85,11 +86,14 @@ public static class MathUtil
         }
         x = Vector3.Normalize(x);
         var y = Vector3.Cross(z, x);
-        var m = new Matrix4x4(
-            x.X, x.Y, x.Z, 0,
-            y.X, y.Y, y.Z, 0,
-            z.X, z.Y, z.Z, 0,
-            0, 0, 0, 1);
+        // Filled field by field: the same matrix as the sixteen-value constructor, without the call.
+        var m = new Matrix4x4
+        {
+            M11 = x.X, M12 = x.Y, M13 = x.Z,
+            M21 = y.X, M22 = y.Y, M23 = y.Z,
+            M31 = z.X, M32 = z.Y, M33 = z.Z,
+            M44 = 1f,
+        };
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 

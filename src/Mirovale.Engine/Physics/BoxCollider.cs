@@ -12,6 +12,9 @@ public sealed class BoxCollider : Collider
 
     private protected override bool SizeChanged() => center != _builtCenter || size != _builtSize;
 
+    private protected override bool SizeUsable() =>
+        MathUtil.IsFinite(center) && MathUtil.IsFinite(size) && size.X >= 0 && size.Y >= 0 && size.Z >= 0;
+
     private protected override bool BuildShape(in Matrix4x4 pose, out WorldShape s)
     {
         _builtCenter = center;

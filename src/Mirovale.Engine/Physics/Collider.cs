@@ -195,6 +195,21 @@ public abstract class Collider : Component
         shapePending = false;
     }
 
+    /// <summary>
+    /// <see cref="BuildPlacedShape"/> for a collider whose size fields are usable, from any thread
+    /// (the physics step places many at once on the worker threads); false, leaving the shape
+    /// pending, when they are not, as placing it then warns through the world's log.
+    /// </summary>
+    internal bool TryPlaceQuietly()
+    {
+        if (!SizeUsable()) return false;
+        BuildPlacedShape();
+        return true;
+    }
+
+    /// <summary>Whether the size fields are finite and not negative (<see cref="BuildShape"/> then has nothing to warn about).</summary>
+    private protected abstract bool SizeUsable();
+
     /// <summary>Compares the size fields with the ones the current shape was built from.</summary>
     private protected abstract bool SizeChanged();
 

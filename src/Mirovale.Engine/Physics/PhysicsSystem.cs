@@ -158,9 +158,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (_movesPending) ApplyMoves(dt);
         if (moving != Movers.None)
         {
-            // The sweeps look solids up in the grid; bodies with triggers only do not sweep.
+            // The sweeps look solids up in the grid; bodies with triggers only do not sweep, and
+            // nothing reads their shapes before the shapes are placed.
             if (sweeping) BuildGrid();
-            IntegrateDynamic(dt);
+            IntegrateDynamic(dt, placeNow: sweeping);
         }
         PlaceStaleShapes();
         BuildGrid();
@@ -193,9 +194,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         bool sweeping = false;
         int epoch = bodyEpoch;
         _staleCount = 0;
-        // A moved shape is placed at once, while the collider is at hand, unless its body is dynamic:
-        // the body's move in this step places it again, so it is left for later and placed only if
-        // the body did not move.
+        // A moved shape's pose is taken here and the shape placed later (see PlaceStaleShapes).
         int count = colliders.SlotCount;
         for (int i = 0; i < count; i++)
         {
@@ -204,15 +203,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             var b = c.ResolveBody(epoch);
             ref var px = ref _proxies[i];
             // (Pending without being stale: left over from a step that did not finish.)
-            if (c.ShapeStale() || c.shapePending)
-            {
-                if (b is { isKinematic: false }) NoteStaleShape(i);
-                else
-                {
-                    c.BuildPlacedShape();
-                    CopyShape(i, c);
-                }
-            }
+            if (c.ShapeStale() || c.shapePending) NoteStaleShape(i);
             else CopyShape(i, c);
             int layer = c.gameObject.layer;
             if ((uint)layer > 31)
@@ -297,7 +288,8 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     private const float Skin = 0.001f;
 
-    private void IntegrateDynamic(float dt)
+    /// <param name="placeNow">Place each moved body's shapes at once (the sweeps read them), else take their poses for <see cref="PlaceStaleShapes"/>.</param>
+    private void IntegrateDynamic(float dt, bool placeNow)
     {
         for (int i = 0; i < _dynamicCount; i++)
         {
@@ -336,7 +328,15 @@ public sealed partial class PhysicsSystem : WorldSystem
                     if (pass == 1 || impact) move = Vector3.Zero;
                 }
             }
-            if (move != Vector3.Zero) MoveBody(b, move);
+            if (move != Vector3.Zero)
+            {
+                if (placeNow) MoveBody(b, move);
+                else
+                {
+                    b.transform.position += move;
+                    RetakeBodyPoses(b);
+                }
+            }
             b.SetVelocityRaw(vNew);
         }
         Array.Clear(_dynamic, 0, _dynamicCount);

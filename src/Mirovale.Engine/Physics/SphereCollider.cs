@@ -13,6 +13,8 @@ public sealed class SphereCollider : Collider
 
     private protected override bool SizeChanged() => center != _builtCenter || radius != _builtRadius;
 
+    private protected override bool SizeUsable() => MathUtil.IsFinite(center) && float.IsFinite(radius) && radius >= 0;
+
     private protected override bool BuildShape(in Matrix4x4 pose, out WorldShape s)
     {
         _builtCenter = center;

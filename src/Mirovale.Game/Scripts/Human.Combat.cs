@@ -15,6 +15,10 @@ public abstract partial class Human
     // The unit this one last struck by touching it, and when (physics time): a contact is told to both sides in one step.
     [NotCloned] private Human? _contactStruck;
     [NotCloned] private float _contactStruckAt = -1f;
+    // The last turn's end rotation and the two positions it was worked out from.
+    [NotCloned] private Vector3 _lookAt, _lookFrom;
+    [NotCloned] private Quaternion _look;
+    [NotCloned] private bool _lookKept;
 
     /// <summary>One combat step (every fixed step in the Menu and Combat phases).</summary>
     protected void Combat()
@@ -114,7 +118,7 @@ public abstract partial class Human
         if (target == null) return;
         // In the gate mode a crowd sent on together (its tower fell, its foe died) would otherwise keep
         // standing where it stopped as a group: a new object to walk to starts from a fresh path.
-        if (GameManager.GamePlayMode == GamePlayMode.GateMode && _destinationFor is not null && !ReferenceEquals(_destinationFor, target)) navMesh.ResetPath();
+        if (_destinationFor is not null && !ReferenceEquals(_destinationFor, target) && GameManager.GamePlayMode == GamePlayMode.GateMode) navMesh.ResetPath();
         _destinationFor = target;
         navMesh.SetDestination(target.transform.position);
     }
@@ -123,13 +127,26 @@ public abstract partial class Human
     protected void LookRotTarget()
     {
         if (target == null) return;
-        var dir = target.transform.position - transform.position;
-        float len = dir.Length();
-        dir = len > 0.00001f ? dir / len : Vector3.Zero;
-        var look = MathUtil.LookRotation(dir, Vector3.UnitY);
+        var at = target.transform.position;
+        var from = transform.position;
+        // A unit and a target that have not moved since the last step are turned toward the very
+        // rotation worked out then (the same positions give the same rotation, bit for bit).
+        if (!_lookKept || !MathUtil.SameBits(at, _lookAt) || !MathUtil.SameBits(from, _lookFrom))
+        {
+            var dir = at - from;
+            float len = dir.Length();
+            dir = len > 0.00001f ? dir / len : Vector3.Zero;
+            _look = StepTweens.TurnEnd(MathUtil.LookRotation(dir, Vector3.UnitY));
+            _lookAt = at;
+            _lookFrom = from;
+            _lookKept = true;
+        }
         // Restarting replaces the running turn: a newer turn always wins over an older one.
-        (_turns ??= StepTweens.Of(World)).Turn(this, look);
+        UnitTweens.TurnTo(this, _look);
     }
+
+    /// <summary>This world's per-unit tweens, found once.</summary>
+    protected StepTweens UnitTweens => _turns ??= StepTweens.Of(World);
 
     /// <summary>
     /// A melee unit's reaction to touching an enemy's body: it takes the enemy as its target, turns to

@@ -34,7 +34,13 @@ public sealed class StepTweens : WorldSystem
     public static StepTweens Of(World world) => world.GetSystem<StepTweens>();
 
     /// <summary>Turns <paramref name="unit"/> to <paramref name="to"/> over 1 s, replacing its running turn.</summary>
-    public void Turn(Human unit, Quaternion to)
+    public void Turn(Human unit, Quaternion to) => TurnTo(unit, TurnEnd(to));
+
+    /// <summary>The rotation a turn toward <paramref name="to"/> ends at (for <see cref="TurnTo"/>).</summary>
+    public static Quaternion TurnEnd(Quaternion to) => Quaternion.Normalize(to);
+
+    /// <summary><see cref="Turn"/> toward an end rotation already made by <see cref="TurnEnd"/>.</summary>
+    public void TurnTo(Human unit, Quaternion end)
     {
         int slot = unit.turnSlot;
         if (slot < 0 || slot >= _turns || !ReferenceEquals(_turnsOf[slot].Unit, unit))
@@ -46,7 +52,7 @@ public sealed class StepTweens : WorldSystem
             unit.turnSlot = slot;
         }
         ref var turn = ref _turnsOf[slot];
-        turn.To = Quaternion.Normalize(to);
+        turn.To = end;
         turn.Elapsed = 0f;
         turn.Started = false;
     }
@@ -60,6 +66,9 @@ public sealed class StepTweens : WorldSystem
 
     /// <summary>Whether <paramref name="unit"/> is turning now (for tests).</summary>
     public bool IsTurning(Human unit) => unit.turnSlot >= 0 && unit.turnSlot < _turns && ReferenceEquals(_turnsOf[unit.turnSlot].Unit, unit);
+
+    /// <summary>The rotation <paramref name="unit"/>'s running turn ends at, or none (for tests).</summary>
+    public Quaternion? TurnEndOf(Human unit) => IsTurning(unit) ? _turnsOf[unit.turnSlot].To : null;
 
     /// <summary>Fades <paramref name="source"/> to <paramref name="to"/> over <paramref name="seconds"/>, replacing its running fade.</summary>
     public void FadeVolume(AudioSource source, float to, float seconds)

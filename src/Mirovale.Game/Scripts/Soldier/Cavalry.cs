@@ -106,7 +106,7 @@ public class Cavalry : Human
         {
             // Restarted every step by every rider: the newest fade replaces the one running.
             Tweens.Kill(gallop);
-            StepTweens.Of(World).FadeVolume(gallop, 0.5f, 5f);
+            UnitTweens.FadeVolume(gallop, 0.5f, 5f);
         }
     }
 

@@ -42,15 +42,15 @@ public sealed class PoseSystem : WorldSystem
     public override int Order => -1000;
 
     /// <summary>
-    /// Frames with fewer poses than this are written on the world's thread alone: waking the workers
-    /// costs about as much as a few hundred microseconds of posing, so a 500-a-side battle (about 1,200
-    /// poses) stays on one thread and a 1,000-a-side one (about 2,400) is spread. The result is the same either way.
-    /// Spreading the 500-a-side battle shortens this pass by about a third but lengthens the whole
-    /// frame (measured within one battle, switching every few frames), most likely because the bones
-    /// written on the workers are then missing from this thread's cache when the
-    /// physics and drawing read them.
+    /// Frames with fewer poses than this are written on the world's thread alone; the result is the
+    /// same either way. Measured within one battle, switching every few frames: spreading shortens
+    /// this pass (at 1,000 a side, about 2,400 poses, by up to a third) but not the whole
+    /// frame: at 500 a side (about 1,100 poses) the frame took 0.1-0.2 ms longer spread, at 1,000 a
+    /// side 0.2-0.4 ms longer on a busy machine, where a worker that loses its core mid-chunk holds up
+    /// the pass, and the bones written on the workers must come back to this thread's cache for the
+    /// physics and drawing. So a battle spreads only from 4,096 poses (2,000 a side).
     /// </summary>
-    public int SpreadFrom { get; set; } = 2048;
+    public int SpreadFrom { get; set; } = 4096;
 
     public static PoseSystem Of(World world) => world.GetSystem<PoseSystem>();
 

@@ -39,11 +39,19 @@ public sealed partial class RenderSystem
     private bool _groupsChanged;
     private int _viewStamp;
 
-    public RenderSystem() => _groupMoved = (g, slot) =>
+    public RenderSystem()
     {
-        _groupEntries[slot] = _groupEntries[g.slot];
-        g.slot = slot;
-    };
+        _groupMoved = (g, slot) =>
+        {
+            _groupEntries[slot] = _groupEntries[g.slot];
+            g.slot = slot;
+        };
+        _effectMoved = (p, slot) =>
+        {
+            _effectShown[slot] = _effectShown[p.slot];
+            p.slot = slot;
+        };
+    }
 
     /// <summary>Units drawn as groups now (for figures and tests).</summary>
     public int GroupCount => _groups.Count;

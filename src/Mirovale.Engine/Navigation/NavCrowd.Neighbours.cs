@@ -1,21 +1,14 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Mirovale.Engine.Navigation;
 
 // Who is near whom: agents sorted into unit cells each step, the nearest neighbours and the touching
-// pairs found ring by ring, the round obstacles that do not carve, and the push that clears overlaps.
+// pairs found ring by ring, and the round obstacles that do not carve.
 internal sealed partial class NavCrowd
 {
-    /// <summary>One agent as the cell grid holds it: where it stands, its radius and its crowd index, side by side.</summary>
-    private struct Member
-    {
-        public Vector2 Pos;
-        public float Radius;
-        public int Index;
-    }
-
     /// <summary>Sorts the agents by cell (counting sort), so a cell's agents sit side by side in memory, in crowd order.</summary>
     private void BuildCells(NavGrid g, int n)
     {
@@ -32,7 +25,10 @@ internal sealed partial class NavCrowd
         var cellOf = _cnext.AsSpan(0, n);
         var pos = _cpos.AsSpan(0, n);
         var rad = _crad.AsSpan(0, n);
-        var sorted = _sorted.AsSpan(0, n);
+        var sortX = _sortX.AsSpan(0, n);
+        var sortZ = _sortZ.AsSpan(0, n);
+        var sortR = _sortR.AsSpan(0, n);
+        var sortIndex = _sortIndex.AsSpan(0, n);
         start.Clear();
         for (int k = 0; k < pos.Length; k++)
         {
@@ -45,10 +41,10 @@ internal sealed partial class NavCrowd
         for (int k = 0; k < cellOf.Length; k++)
         {
             int at = start[cellOf[k]]++;
-            ref var m = ref sorted[at];
-            m.Pos = pos[k];
-            m.Radius = rad[k];
-            m.Index = k;
+            sortX[at] = pos[k].X;
+            sortZ[at] = pos[k].Y;
+            sortR[at] = rad[k];
+            sortIndex[at] = k;
         }
         for (int c = start.Length - 1; c > 0; c--) start[c] = start[c - 1];
         start[0] = 0;
@@ -74,7 +70,10 @@ internal sealed partial class NavCrowd
     {
         // The inner loop reads through plain references: every index stays within what BuildCells
         // sorted (the runs come from the cell starts), the lists within their fixed sizes.
-        ref Member sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
+        ref float sortX = ref MemoryMarshal.GetArrayDataReference(_sortX);
+        ref float sortZ = ref MemoryMarshal.GetArrayDataReference(_sortZ);
+        ref float sortR = ref MemoryMarshal.GetArrayDataReference(_sortR);
+        ref int sortIndex = ref MemoryMarshal.GetArrayDataReference(_sortIndex);
         ReadOnlySpan<int> start = _cellStart;
         ref int nb = ref _nb[k * MaxNeighbours];
         ref float nbd = ref _nbd[k * MaxNeighbours];
@@ -84,6 +83,14 @@ internal sealed partial class NavCrowd
         float px = p.X, pz = p.Y;
         float rk = _crad[k];
         float touchReach = rk + _maxRadius + TouchMargin;
+        var vpx = Vector128.Create(px);
+        var vpz = Vector128.Create(pz);
+        var vrk = Vector128.Create(rk);
+        var vk = Vector128.Create(k);
+        var vr2 = Vector128.Create(r2);
+        var vmargin = Vector128.Create(TouchMargin);
+        Span<float> laneD2 = stackalloc float[Lanes];
+        ref float d2s = ref laneD2[0];
         int w = _cellsW, h = _cellsH;
         float cx = (p.X - _cellsOrigin.X) / AgentCell, cz = (p.Y - _cellsOrigin.Y) / AgentCell;
         int ox = Math.Clamp((int)cx, 0, w - 1), oz = Math.Clamp((int)cz, 0, h - 1);
@@ -130,30 +137,44 @@ internal sealed partial class NavCrowd
                 }
                 while (true)
                 {
-                    for (; si < se; si++)
+                    // Four agents at a time: each lane does one agent's float operations in the same
+                    // order as for one agent alone, so the distances come out bit for bit the same;
+                    // then the lanes that can join a list do so in order.
+                    for (; si < se; si += Lanes)
                     {
-                        ref readonly var m = ref Unsafe.Add(ref sorted, si);
-                        int j = m.Index;
-                        if (j == k) continue;
-                        // The squared distance written out: the same sum, without waiting on a dot-product instruction.
-                        float dx = px - m.Pos.X, dz = pz - m.Pos.Y;
-                        float d2 = dx * dx + dz * dz;
-                        if (j > k && touches < MaxTouch)
+                        uint live = se - si >= Lanes ? (1u << Lanes) - 1 : (1u << (se - si)) - 1;
+                        var dx = vpx - Vector128.LoadUnsafe(ref sortX, (nuint)si);
+                        var dz = vpz - Vector128.LoadUnsafe(ref sortZ, (nuint)si);
+                        var vd2 = dx * dx + dz * dz;
+                        var vj = Vector128.LoadUnsafe(ref sortIndex, (nuint)si);
+                        uint later = Vector128.GreaterThan(vj, vk).ExtractMostSignificantBits() & live;
+                        if (later != 0 && touches < MaxTouch)
                         {
-                            float t = rk + m.Radius + TouchMargin;
-                            if (d2 < t * t) Unsafe.Add(ref touch, touches++) = j;
+                            var t = vrk + Vector128.LoadUnsafe(ref sortR, (nuint)si) + vmargin;
+                            for (uint hit = Vector128.LessThan(vd2, t * t).ExtractMostSignificantBits() & later; hit != 0 && touches < MaxTouch; hit &= hit - 1)
+                                Unsafe.Add(ref touch, touches++) = Unsafe.Add(ref sortIndex, si + BitOperations.TrailingZeroCount(hit));
                         }
-                        if (d2 > r2) continue;
-                        if (count == maxK && d2 >= Unsafe.Add(ref nbd, count - 1)) continue;
-                        int at = count < maxK ? count++ : count - 1;
-                        while (at > 0 && Unsafe.Add(ref nbd, at - 1) > d2)
+                        uint near = ~(Vector128.GreaterThan(vd2, vr2).ExtractMostSignificantBits() | Vector128.Equals(vj, vk).ExtractMostSignificantBits()) & live;
+                        // A full list takes none that are not nearer than its farthest at the start (which only comes nearer).
+                        if (count == maxK && near != 0) near &= ~Vector128.GreaterThanOrEqual(vd2, Vector128.Create(Unsafe.Add(ref nbd, count - 1))).ExtractMostSignificantBits();
+                        if (near == 0) continue;
+                        vd2.StoreUnsafe(ref d2s);
+                        for (; near != 0; near &= near - 1)
                         {
-                            Unsafe.Add(ref nb, at) = Unsafe.Add(ref nb, at - 1);
-                            Unsafe.Add(ref nbd, at) = Unsafe.Add(ref nbd, at - 1);
-                            at--;
+                            int lane = BitOperations.TrailingZeroCount(near);
+                            float d2 = Unsafe.Add(ref d2s, lane);
+                            if (count == maxK && d2 >= Unsafe.Add(ref nbd, count - 1)) continue;
+                            int j = Unsafe.Add(ref sortIndex, si + lane);
+                            int at = count < maxK ? count++ : count - 1;
+                            while (at > 0 && Unsafe.Add(ref nbd, at - 1) > d2)
+                            {
+                                Unsafe.Add(ref nb, at) = Unsafe.Add(ref nb, at - 1);
+                                Unsafe.Add(ref nbd, at) = Unsafe.Add(ref nbd, at - 1);
+                                at--;
+                            }
+                            Unsafe.Add(ref nb, at) = j;
+                            Unsafe.Add(ref nbd, at) = d2;
                         }
-                        Unsafe.Add(ref nb, at) = j;
-                        Unsafe.Add(ref nbd, at) = d2;
                     }
                     if (next >= nextEnd) break;
                     si = next;
@@ -171,6 +192,8 @@ internal sealed partial class NavCrowd
         _touchCount[k] = touches;
         return count;
     }
+
+    private const int Lanes = 4;
 
     // Far more than the rounding of positions in cell units, far less than a cell.
     private const float TrimMargin = 0.01f;
@@ -198,78 +221,6 @@ internal sealed partial class NavCrowd
             _discRad[_discCount] = MathF.Max(half.X, half.Y);
             _discCount++;
         }
-    }
-
-    /// <summary>Resolves remaining overlaps: each pair moves apart by the overlap, the still-standing side moving less.</summary>
-    /// <returns>Whether another pass is worth it (some overlap was more than a sliver).</returns>
-    private bool Separate(NavGrid g, int n, float dt)
-    {
-        // Positions stay put until every pair has been looked at: read them from the packed copy
-        // (the steering left each agent's there, and each push below updates it).
-        var pos = _spos.AsSpan(0, n);
-        var pushes = _cpush.AsSpan(0, n);
-        var rad = _crad.AsSpan(0, n);
-        var weight = _cweight.AsSpan(0, n);
-        pushes.Clear();
-        bool any = false;
-        float worst = 0f;
-        for (int k = 0; k < pos.Length; k++)
-        {
-            var p = pos[k];
-            float rk = rad[k];
-            float wk = weight[k];
-            var touches = _touch.AsSpan(k * MaxTouch, _touchCount[k]);
-            for (int t = 0; t < touches.Length; t++)
-            {
-                int j = touches[t];
-                float min = rk + rad[j];
-                var d = p - pos[j];
-                float d2 = d.LengthSquared();
-                if (d2 >= min * min) continue;
-                float dist = MathF.Sqrt(d2);
-                Vector2 dir;
-                if (dist > 1e-5f) dir = d / dist;
-                else
-                {
-                    float ang = (k * 31 + j * 17 & 1023) * (MathF.Tau / 1024f);
-                    dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
-                }
-                float wj = weight[j];
-                float sum = wk + wj;
-                float sk = sum > 0 ? wk / sum : 0.5f;
-                float overlap = min - dist;
-                pushes[k] += dir * (overlap * sk);
-                pushes[j] -= dir * (overlap * (1f - sk));
-                any = true;
-                worst = MathF.Max(worst, overlap / min);
-            }
-            for (int dd = 0; dd < _discCount; dd++)
-            {
-                var d = p - _discPos[dd];
-                float min = rk + _discRad[dd];
-                float d2 = d.LengthSquared();
-                if (d2 >= min * min) continue;
-                float dist = MathF.Sqrt(d2);
-                var dir = dist > 1e-5f ? d / dist : Vector2.UnitX;
-                pushes[k] += dir * (min - dist);
-                any = true;
-                worst = MathF.Max(worst, (min - dist) / min);
-            }
-        }
-        if (!any) return false;
-        for (int k = 0; k < n; k++)
-        {
-            var push = _cpush[k];
-            if (push == Vector2.Zero) continue;
-            // A pile of agents cloned onto one spot would all be pushed by everyone at once and scatter;
-            // a bounded step per pass untangles it over a few frames instead.
-            float len = push.Length(), most = _crad[k] * 0.5f;
-            if (len > most) push *= most / len;
-            ref var s = ref _nav.StateOf(_active[k]);
-            MoveWithin(ref s, g, push);
-            pos[k] = s.pos;
-        }
-        return worst > 0.01f;
     }
 
     /// <summary>How readily an agent is pushed: not at all when it does not avoid, a little when it stands.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Mirovale.Engine.Navigation;
 
@@ -37,6 +38,10 @@ internal sealed partial class NavCrowd
     private int[] _active = new int[64];
     private int[] _cprio = new int[64];
     private Vector2[] _cpos = new Vector2[64], _cvel = new Vector2[64], _cnew = new Vector2[64], _cpush = new Vector2[64], _spos = new Vector2[64];
+    // The overlap push works on packed copies: each agent's cell (of _spos) and the cell its ground
+    // height comes from once the push has moved it (-1: the steering's height stands); the agent's
+    // own state takes them when the step writes it back.
+    private int[] _scell = new int[64], _sground = new int[64];
     private float[] _crad = new float[64], _cmax = new float[64], _cweight = new float[64];
     private byte[] _cflags = new byte[64];
     // Each agent's flags and preferred velocity as they were before any agent joined a group arrival this step.
@@ -57,13 +62,17 @@ internal sealed partial class NavCrowd
     private int[] _touch = new int[64 * MaxTouch];
     private int[] _touchCount = new int[64];
     private int[] _cellStart = [];
-    private Member[] _sorted = new Member[64];
+    // The agents sorted by cell, one array per field (x, z, radius, crowd index), with room past the
+    // end for the neighbour search's last block of lanes.
+    private float[] _sortX = new float[64 + Lanes], _sortZ = new float[64 + Lanes], _sortR = new float[64 + Lanes];
+    private int[] _sortIndex = new int[64 + Lanes];
     private int _cellsW, _cellsH;
     private Vector2 _cellsOrigin;
     private Vector2[] _discPos = new Vector2[8];
     private float[] _discRad = new float[8];
     private int _discCount;
     private float _maxRadius;
+    private MeshCells _cells;
 
     // Steers around others; cannot move at all (others go around it); has arrived (stands, but steps aside).
     private const byte Avoids = 1, Holds = 2, Rests = 4;
@@ -75,10 +84,12 @@ internal sealed partial class NavCrowd
         Array.Resize(ref _active, m);
         Array.Resize(ref _cprio, m);
         Array.Resize(ref _cpos, m); Array.Resize(ref _cvel, m); Array.Resize(ref _cnew, m); Array.Resize(ref _cpush, m); Array.Resize(ref _spos, m);
+        Array.Resize(ref _scell, m); Array.Resize(ref _sground, m);
         Array.Resize(ref _crad, m); Array.Resize(ref _cmax, m); Array.Resize(ref _cweight, m); Array.Resize(ref _cflags, m);
         Array.Resize(ref _cnext, m); Array.Resize(ref _nbCount, m); Array.Resize(ref _touchCount, m);
-        Array.Resize(ref _sorted, m); Array.Resize(ref _crange, m); Array.Resize(ref _cpref, m); Array.Resize(ref _cflagsBefore, m);
+        Array.Resize(ref _crange, m); Array.Resize(ref _cpref, m); Array.Resize(ref _cflagsBefore, m);
         Array.Resize(ref _legBlocked, m); Array.Resize(ref _arriveNear, m); Array.Resize(ref _arriveDecides, m); Array.Resize(ref _crot, m); Array.Resize(ref _cturn, m); Array.Resize(ref _cturns, m);
+        Array.Resize(ref _sortX, m + Lanes); Array.Resize(ref _sortZ, m + Lanes); Array.Resize(ref _sortR, m + Lanes); Array.Resize(ref _sortIndex, m + Lanes);
         Array.Resize(ref _touch, m * MaxTouch);
         Array.Resize(ref _nb, m * MaxNeighbours); Array.Resize(ref _nbd, m * MaxNeighbours);
     }
@@ -88,13 +99,50 @@ internal sealed partial class NavCrowd
     public void Step(float dt)
     {
         var g = _nav.Grid!;
-        var agents = _nav.Agents;
         _dt = dt;
-        EnsureCrowd(agents.SlotCount);
+        _cells = new MeshCells(g);
+        int n = Gather();
+        if (n == 0) return;
+        BuildCells(g, n);
+        GatherDiscs();
+
+        // Where each agent would like to go and who is near whom, then each agent gives way to its
+        // neighbours and moves, then works out its turn. These read only what this step started from
+        // and write only the agent's own state, so they run on the world's workers. In between, in
+        // crowd order: the path requests (the queue keeps its order) and the group arrival, since
+        // an agent that stops there is seen stopped by the agents after it.
+        _prediction = _nav.avoidancePredictionTime;
+        _invHorizon = 1f / _prediction;
+        _invStep = 1f / dt;
+        var workers = _nav.World.Workers;
+        workers.For(_prefer, n, ParallelChunk);
+        EnqueueBlocked(n);
+        Arrivals(n);
+        workers.For(_steer, n, ParallelChunk);
+
+        // Push apart whatever still overlaps.
+        ListPairs(n);
+        for (int iter = 0; iter < 4; iter++)
+            if (!Separate(g, n, dt)) break;
+
+        WriteBackAll(g, n, dt);
+    }
+
+    // How many agents ahead the serial loops start fetching an agent and its state, then its object,
+    // then its transform (each found through the one fetched before).
+    private const int Ahead = 12;
+
+    /// <summary>Packs every live agent on the mesh, in slot order (taking a spot code moved it to); returns how many.</summary>
+    private int Gather()
+    {
+        var agents = _nav.Agents;
+        int slots = agents.SlotCount;
+        EnsureCrowd(slots);
         int n = 0;
         _maxRadius = 0f;
-        for (int i = 0; i < agents.SlotCount; i++)
+        for (int i = 0; i < slots; i++)
         {
+            Warm(agents, i + Ahead < slots ? i + Ahead : -1, i + Ahead * 2 / 3 < slots ? i + Ahead * 2 / 3 : -1, i + Ahead / 3 < slots ? i + Ahead / 3 : -1);
             var a = agents[i];
             if (a is null) continue;
             ref var s = ref _nav.StateOf(i);
@@ -120,41 +168,35 @@ internal sealed partial class NavCrowd
             _maxRadius = MathF.Max(_maxRadius, s.effRadius);
             n++;
         }
-        if (n == 0) return;
-        BuildCells(g, n);
-        GatherDiscs();
+        return n;
+    }
 
-        // Where each agent would like to go and who is near whom, then each agent gives way to its
-        // neighbours and moves, then works out its turn. These read only what this step started from
-        // and write only the agent's own state, so they run on the world's workers. In between, in
-        // crowd order: the path requests (the queue keeps its order) and the group arrival, since
-        // an agent that stops there is seen stopped by the agents after it.
-        _prediction = _nav.avoidancePredictionTime;
-        _invHorizon = 1f / _prediction;
-        _invStep = 1f / dt;
-        var workers = _nav.World.Workers;
-        workers.For(_prefer, n, ParallelChunk);
-        for (int k = 0; k < n; k++)
+    private const int AgentBytes = 192, StateBytes = 192, ObjectBytes = 128, TransformBytes = 256;
+
+    /// <summary>Starts fetching the agent in slot <paramref name="first"/> and its state, the object of the one in <paramref name="second"/>, the transform of the one in <paramref name="third"/> (-1: none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Warm(SlotList<NavMeshAgent> agents, int first, int second, int third)
+    {
+        if (first >= 0 && agents[first] is { } a)
         {
-            if (!_legBlocked[k]) continue;
-            // The corner ahead is out of sight: crowds push agents off their lines.
-            ref var s = ref _nav.StateOf(_active[k]);
-            s.slack = 0f;
-            _nav.Planner.Enqueue(agents[_active[k]]!, ref s);
+            MemoryHint.Object(a, AgentBytes);
+            MemoryHint.Field(ref _nav.StateOf(first), StateBytes);
         }
-        Array.Copy(_cflags, _cflagsBefore, n);
-        for (int k = 0; k < n; k++)
-            if (_arriveDecides[k]) CrowdArrival(ref _nav.StateOf(_active[k]), k);
-        workers.For(_steer, n, ParallelChunk);
+        if (second >= 0) MemoryHint.Object(agents[second]?.gameObjectOrNull, ObjectBytes);
+        if (third >= 0) MemoryHint.Object(agents[third]?.gameObjectOrNull?.transform, TransformBytes);
+    }
 
-        // Push apart whatever still overlaps.
-        for (int iter = 0; iter < 4; iter++)
-            if (!Separate(g, n, dt)) break;
-
+    /// <summary>Puts every agent's object where it now stands and turns it the way it walks, in crowd order.</summary>
+    private void WriteBackAll(NavGrid g, int n, float dt)
+    {
+        var agents = _nav.Agents;
         for (int k = 0; k < n; k++)
         {
+            Warm(agents, k + Ahead < n ? _active[k + Ahead] : -1, k + Ahead * 2 / 3 < n ? _active[k + Ahead * 2 / 3] : -1, k + Ahead / 3 < n ? _active[k + Ahead / 3] : -1);
             var a = agents[_active[k]]!;
             ref var s = ref _nav.StateOf(_active[k]);
+            s.pos = _spos[k];
+            if (_sground[k] >= 0) s.groundY = g.Ground[_sground[k]];
             var t = a.transform;
             bool turns = false;
             var turn = default(Quaternion);
@@ -170,6 +212,28 @@ internal sealed partial class NavCrowd
             }
             NavMeshSystem.WriteBack(a, ref s, force: false);
             if (turns) t.rotation = turn;
+        }
+    }
+
+    /// <summary>Group arrival, in crowd order, for the agents that have something to decide (see <see cref="CrowdArrival"/>).</summary>
+    private void Arrivals(int n)
+    {
+        Array.Copy(_cflags, _cflagsBefore, n);
+        for (int k = 0; k < n; k++)
+            if (_arriveDecides[k]) CrowdArrival(ref _nav.StateOf(_active[k]), k);
+    }
+
+    /// <summary>Asks for new paths, in crowd order, for the agents whose corner ahead went out of sight.</summary>
+    private void EnqueueBlocked(int n)
+    {
+        var agents = _nav.Agents;
+        for (int k = 0; k < n; k++)
+        {
+            if (!_legBlocked[k]) continue;
+            // The corner ahead is out of sight: crowds push agents off their lines.
+            ref var s = ref _nav.StateOf(_active[k]);
+            s.slack = 0f;
+            _nav.Planner.Enqueue(agents[_active[k]]!, ref s);
         }
     }
 
@@ -224,7 +288,8 @@ internal sealed partial class NavCrowd
             var a = agents[_active[k]]!;
             ref var s = ref _nav.StateOf(_active[k]);
             _cnew[k] = GiveWay(orca, ref s, k);
-            Move(a, ref s, g, k);
+            _scell[k] = Move(a, ref s, g, k);
+            _sground[k] = -1;
             _spos[k] = s.pos;
             _cweight[k] = Weight(k);
             if (a.updateRotation && s.vel.LengthSquared() >= 0.01f) _cturns[k] = TurnFrom(a, in s, _crot[k], _dt, out _cturn[k]);
@@ -273,7 +338,8 @@ internal sealed partial class NavCrowd
     }
 
     /// <summary>Moves agent k towards its new velocity, within the mesh.</summary>
-    private void Move(NavMeshAgent a, ref NavAgentState s, NavGrid g, int k)
+    /// <returns>The cell the agent ends in.</returns>
+    private int Move(NavMeshAgent a, ref NavAgentState s, NavGrid g, int k)
     {
         float dt = _dt;
         float accel = Sane(a.acceleration, 0f);
@@ -286,12 +352,19 @@ internal sealed partial class NavCrowd
             if (step > room && step > 1e-9f) v *= MathF.Max(0f, room) / step;
         }
         var before = s.pos;
-        MoveWithin(ref s, g, v * dt);
+        var p = before;
+        int cell = _cells.IndexOf(p);
+        if (MoveWithin(in _cells, ref p, ref cell, s.effRadius, v * dt))
+        {
+            s.pos = p;
+            if (cell >= 0) s.groundY = g.Ground[cell];
+        }
         var moved = s.pos - before;
         // Speed lost against the mesh edge is lost.
         if (MathF.Abs(moved.X) < MathF.Abs(v.X * dt) * 0.5f) v.X = 0;
         if (MathF.Abs(moved.Y) < MathF.Abs(v.Y * dt) * 0.5f) v.Y = 0;
         s.vel = v;
+        return cell;
     }
 
     private bool AnyWalker(int k, int count)
@@ -384,42 +457,99 @@ internal sealed partial class NavCrowd
     /// <summary>Moves an agent by <paramref name="delta"/>, sliding along the mesh edge and never into tighter room than it has.</summary>
     internal static void MoveWithin(ref NavAgentState s, NavGrid g, Vector2 delta)
     {
-        float len = delta.Length();
-        if (len < 1e-7f || !float.IsFinite(len)) return;
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / (g.CellSize * 0.5f)));
-        var step = delta / steps;
+        var cells = new MeshCells(g);
         var p = s.pos;
-        int cell = g.IndexOf(new Vector3(p.X, 0, p.Y));
-        float r = s.effRadius;
+        int cell = cells.IndexOf(p);
+        if (!MoveWithin(in cells, ref p, ref cell, s.effRadius, delta)) return;
+        s.pos = p;
+        if (cell >= 0) s.groundY = g.Ground[cell];
+    }
+
+    /// <summary>
+    /// The same on a bare position of radius <paramref name="r"/>, whose cell (the grid's index of it)
+    /// is known and kept up to date; false when the move is too small to take and nothing changed.
+    /// </summary>
+    private static bool MoveWithin(in MeshCells g, ref Vector2 pos, ref int cell, float r, Vector2 delta)
+    {
+        float len = delta.Length();
+        if (len < 1e-7f || !float.IsFinite(len)) return false;
+        int steps = Math.Max(1, (int)MathF.Ceiling(g.InHalfCells(len)));
+        // A division by one leaves every bit as it is.
+        var step = steps == 1 ? delta : delta / steps;
+        var p = pos;
         for (int i = 0; i < steps; i++)
         {
             float room = cell >= 0 ? g.Clearance[cell] : 0f;
             var q = p + step;
-            int c = Fits(g, q, r, room);
+            int c = Fits(in g, q, r, room);
             if (c < 0)
             {
                 q = new Vector2(p.X + step.X, p.Y);
-                c = Fits(g, q, r, room);
+                c = Fits(in g, q, r, room);
                 if (c < 0)
                 {
                     q = new Vector2(p.X, p.Y + step.Y);
-                    c = Fits(g, q, r, room);
+                    c = Fits(in g, q, r, room);
                 }
                 if (c < 0) break;
             }
             p = q;
             cell = c;
         }
-        s.pos = p;
-        if (cell >= 0) s.groundY = g.Ground[cell];
+        pos = p;
+        return true;
     }
 
-    private static int Fits(NavGrid g, Vector2 q, float r, float room)
+    private static int Fits(in MeshCells g, Vector2 q, float r, float room)
     {
-        int c = g.IndexOf(new Vector3(q.X, 0, q.Y));
-        if (c < 0 || !g.Walkable(c)) return -1;
+        int c = g.IndexOf(q);
+        if (c < 0 || g.Baked[c] == 0 || g.Carved[c] != 0) return -1;
         float cl = g.Clearance[c];
         return cl >= r || cl >= room - 1e-4f ? c : -1;
+    }
+
+    /// <summary>
+    /// What moving an agent reads of the mesh grid, at hand. Finds cells exactly as the grid does; when
+    /// the cell size is a power of two, multiplying by its inverse gives the very bits dividing by it
+    /// does (both are the same real number, rounded once), without waiting on a division.
+    /// </summary>
+    private readonly struct MeshCells
+    {
+        public readonly Vector2 Origin;
+        public readonly float CellSize, Inverse;
+        public readonly bool Exact;
+        public readonly int Width, Height;
+        public readonly byte[] Baked;
+        public readonly ushort[] Carved;
+        public readonly float[] Clearance;
+
+        public MeshCells(NavGrid g)
+        {
+            Origin = g.Origin;
+            CellSize = g.CellSize;
+            Width = g.Width;
+            Height = g.Height;
+            Baked = g.Baked;
+            Carved = g.Carved;
+            Clearance = g.Clearance;
+            Inverse = 1f / CellSize;
+            // A power of two (no mantissa bits) whose inverse, and half of it, are ordinary numbers.
+            Exact = float.IsNormal(CellSize) && (BitConverter.SingleToInt32Bits(CellSize) & 0x7FFFFF) == 0 &&
+                    float.IsNormal(Inverse) && float.IsNormal(CellSize * 0.5f) && float.IsNormal(Inverse * 2f);
+        }
+
+        /// <summary>As <see cref="NavGrid.IndexOf"/>: the cell under the point, -1 outside the grid.</summary>
+        public int IndexOf(Vector2 p)
+        {
+            float fx, fz;
+            if (Exact) { fx = (p.X - Origin.X) * Inverse; fz = (p.Y - Origin.Y) * Inverse; }
+            else { fx = (p.X - Origin.X) / CellSize; fz = (p.Y - Origin.Y) / CellSize; }
+            if (!(fx >= 0) || !(fz >= 0) || fx >= Width || fz >= Height) return -1;
+            return (int)fz * Width + (int)fx;
+        }
+
+        /// <summary>A length in half cells.</summary>
+        public float InHalfCells(float len) => Exact ? len * (Inverse * 2f) : len / (CellSize * 0.5f);
     }
 
     private static bool SameBits(Quaternion a, Quaternion b) => MathUtil.SameBits(a, b);

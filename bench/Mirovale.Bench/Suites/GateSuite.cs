@@ -17,19 +17,25 @@ namespace Mirovale.Bench.Suites;
 /// activation), since the play's garbage is mostly such copies. The play runs at the game's pace
 /// of collections (see World.CollectionPace); MIROVALE_GATE_PACE_KB=N sets another (0: the
 /// runtime's own), MIROVALE_GATE_GC=1 tells each collection (generation, bytes promoted, pause) and
-/// MIROVALE_GATE_PROFILE=1 splits the worst frames by stage and part.
+/// MIROVALE_GATE_PROFILE=1 splits the worst frames by stage and part. Three kinds of frame are
+/// told apart: the worst frame in which a stone block broke (its release of new units), the worst
+/// from the victory on (the fight's last frame and a second and a half after it, the game still
+/// running under the victory screen), and the most bytes any one frame of the play allocated.
 /// </summary>
 public sealed class GateSuite : IBenchSuite
 {
     private const int Map = 25;
     private const float PlaySeconds = 150f;
     private static readonly float[] Lanes = [-5f, 0f, 5f];
+    /// <summary>Frames stepped after the victory (the game goes on under the victory screen).</summary>
+    private const int AfterVictoryFrames = 90;
 
     public IEnumerable<string> Names =>
     [
         "gate.map25.peak_units", "gate.map25.peak_player_units", "gate.map25.sim.ms", "gate.map25.sim.worst.ms",
         "gate.map25.play.seconds", "gate.map25.draw.fps", "gate.map25.alloc_mb", "gate.map25.gc.gen0", "gate.map25.gc.gen1",
-        "gate.map25.gc.gen2", "gate.map25.gc.paced", "gate.map25.gc.paced.waits", "gate.map25.gc.pause.worst.ms", "gate.map25.gc.pause.total.ms", "gate.copy.knight.bytes",
+        "gate.map25.gc.gen2", "gate.map25.gc.paced", "gate.map25.gc.paced.waits", "gate.map25.gc.pause.worst.ms", "gate.map25.gc.pause.total.ms",
+        "gate.map25.stone.ms", "gate.map25.stone.bytes", "gate.map25.victory.ms", "gate.map25.frame.bytes.worst", "gate.copy.knight.bytes",
     ];
 
     public void Run(BenchReport report)
@@ -41,7 +47,8 @@ public sealed class GateSuite : IBenchSuite
         using (var warm = GateBattle.Start(Map, profile: TestProfiles.FullyUpgraded)) warm.Play(PlaySeconds, Lanes);
 
         int peak = 0, peakPlayer = 0, peakFrame = 0, frames = 0, worstFrame = 0;
-        double total = 0, worst = 0;
+        double total = 0, worst = 0, stoneMs = 0, victoryMs = 0;
+        long stoneBytes = 0, worstBytes = 0;
         float played;
         using (var battle = GateBattle.Start(Map, profile: TestProfiles.FullyUpgraded))
         {
@@ -62,12 +69,29 @@ public sealed class GateSuite : IBenchSuite
             var pauseBefore = GC.GetTotalPauseDuration();
             var pauseLast = pauseBefore;
             bool verbose = Environment.GetEnvironmentVariable("MIROVALE_GATE_GC") is { Length: > 0 };
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            // Every stone block of the maps, switched on or not yet, to tell the frames one breaks in.
+            var stones = battle.World.FindObjectsOfType<StoneBlock>(includeInactive: true);
+            int stonesLeft = stones.Length;
+            var stoneFrames = new List<int>(stones.Length);
+            long bytes = GC.GetAllocatedBytesForCurrentThread(), frameStart = bytes;
             log.Begin();
             battle.Play(PlaySeconds, Lanes, each: () =>
             {
                 int frame = battle.World.Time.frameCount - startFrame;
                 double ms = log.End(frame);
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+                worstBytes = Math.Max(worstBytes, frameBytes);
+                int standing = 0;
+                foreach (var stone in stones)
+                    if (stone != null) standing++;
+                if (standing < stonesLeft)
+                {
+                    stonesLeft = standing;
+                    stoneFrames.Add(frame);
+                    stoneMs = Math.Max(stoneMs, ms);
+                    stoneBytes = Math.Max(stoneBytes, frameBytes);
+                }
+                if (battle.Over) victoryMs = Math.Max(victoryMs, ms);
                 total += ms;
                 if (ms > worst) (worst, worstFrame) = (ms, frames);
                 frames++;
@@ -89,11 +113,21 @@ public sealed class GateSuite : IBenchSuite
                     peak = all;
                     peakFrame = battle.World.Time.frameCount - startFrame;
                 }
+                frameStart = GC.GetAllocatedBytesForCurrentThread();
                 log.Begin(); // the counting above is not the simulation's
             });
             // The last Begin opened no frame; the counting between frames allocates nothing.
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             played = battle.World.Time.time;
+            bool over = battle.Over;
+            int victoryFrame = battle.World.Time.frameCount - startFrame;
+            // The game under the victory screen (not counted in the play's figures above).
+            for (int i = 0; i < AfterVictoryFrames && over; i++)
+            {
+                log.Begin();
+                battle.Host.Step();
+                victoryMs = Math.Max(victoryMs, log.End(battle.World.Time.frameCount - startFrame));
+            }
             report.Add("gate.map25.alloc_mb", bytes / (1024.0 * 1024.0), "MB");
             report.Add("gate.map25.gc.gen0", GC.CollectionCount(0) - gen0, "collections");
             report.Add("gate.map25.gc.gen1", GC.CollectionCount(1) - gen1, "collections");
@@ -102,7 +136,17 @@ public sealed class GateSuite : IBenchSuite
             report.Add("gate.map25.gc.paced.waits", battle.World.PaceWaits, "frames");
             report.Add("gate.map25.gc.pause.worst.ms", worstPause, "ms");
             report.Add("gate.map25.gc.pause.total.ms", (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds, "ms");
+            report.Add("gate.map25.frame.bytes.worst", worstBytes, "bytes");
+            if (stonesLeft < stones.Length)
+            {
+                report.Add("gate.map25.stone.ms", stoneMs, "ms");
+                report.Add("gate.map25.stone.bytes", stoneBytes, "bytes");
+            }
+            else Console.Error.WriteLine("gate.map25.stone: no stone block broke in the play");
+            if (over) report.Add("gate.map25.victory.ms", victoryMs, "ms");
             log.PrintWorst("gate.map25");
+            if (FrameLog.CsvFolder is { } folder) log.WriteCsv(Path.Combine(folder, "gate.map25.csv"));
+            Console.Error.WriteLine($"gate.map25: stone blocks broke in frames {string.Join(", ", stoneFrames)}" + (over ? $"; the fight ended in frame {victoryFrame}" : ""));
             Console.Error.WriteLine($"gate.map25: {(battle.Over ? "over" : "still fighting")} after {frames} frames, peak of {peak} units at frame {peakFrame}, worst frame {worstFrame}, {battle.Alive(TeamType.Team1)} of the player's standing at the end, gate level now {GameManager.Instance?.GetLevelMapGateMode()}");
         }
         report.Add("gate.map25.peak_units", peak, "units");

@@ -41,11 +41,12 @@ public sealed class PoseSystem : WorldSystem
     public override int Order => -1000;
 
     /// <summary>
-    /// Frames with fewer poses than this are written on the world's thread alone: waking the workers
-    /// costs about as much as a few hundred microseconds of posing, so a 500-a-side battle (about 1,200
-    /// poses) stays on one thread and a 1,000-a-side one (about 2,400) is spread. The result is the same either way.
+    /// Frames with fewer poses than this are written on the world's thread alone. Spread, the bones
+    /// travel from the world thread's cache to the workers' and back, so the pass gains far less than
+    /// the thread count: measured, a 500-a-side battle (about 1,100 poses) gains about a quarter of
+    /// its pose time, 400 a side (about 900) breaks even. The result is the same either way.
     /// </summary>
-    public int SpreadFrom { get; set; } = 2048;
+    public int SpreadFrom { get; set; } = 1024;
 
     public static PoseSystem Of(World world) => world.GetSystem<PoseSystem>();
 

@@ -80,8 +80,8 @@ public sealed class ProceduralPose : MonoBehaviour
             ref var j = ref joints[i];
             var bone = j.Bone;
             if (bone is null) continue;
-            if (j.Shifts) bone.SetLocalRotationAndPosition(j.Rest * samples[i].Turn, j.RestPosition + samples[i].Shift);
-            else bone.localRotation = j.Rest * samples[i].Turn;
+            ref readonly var sample = ref samples[i];
+            bone.WriteLocalPose(j.Rest * sample.Turn, j.Shifts ? j.RestPosition + sample.Shift : default, j.Shifts);
         }
     }
 

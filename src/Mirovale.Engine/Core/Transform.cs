@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Mirovale.Engine;
 
@@ -233,16 +235,42 @@ public sealed class Transform : Component
     /// makes the ordinary write on the world's thread. Safe on a worker thread while no other thread
     /// touches this node and nothing reads or moves any transform.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryWriteLocalUnmarked(Quaternion rotation, Vector3 position, bool withPosition)
     {
-        if (!MathUtil.IsFinite(rotation) || withPosition && !MathUtil.IsFinite(position)) return false;
-        bool sameRotation = SameBits(_localRotation, rotation);
-        bool samePosition = !withPosition || SameBits(_localPosition, position);
-        if (sameRotation && samePosition) return true;
-        if (!_dirty) return false;
-        if (!sameRotation) _localRotation = rotation;
-        if (!samePosition) _localPosition = position;
-        return true;
+        if (!FinitePose(rotation, position, withPosition)) return false;
+        if (_dirty)
+        {
+            // Marked already: the write is the store alone (the very same bits stored again change nothing).
+            _localRotation = rotation;
+            if (withPosition) _localPosition = position;
+            return true;
+        }
+        return SameBits(_localRotation, rotation) && (!withPosition || SameBits(_localPosition, position));
+    }
+
+    /// <summary>
+    /// The pose pass's write of a bone on the world's thread: exactly <see cref="SetLocalRotationAndPosition"/>
+    /// (or the <see cref="localRotation"/> setter, without <paramref name="withPosition"/>), in one
+    /// check and the stores when the bone is marked moved already, as nearly every bone is by then
+    /// (its unit walked or turned this frame).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteLocalPose(Quaternion rotation, Vector3 position, bool withPosition)
+    {
+        if (TryWriteLocalUnmarked(rotation, position, withPosition)) return;
+        if (withPosition) SetLocalRotationAndPosition(rotation, position);
+        else localRotation = rotation;
+    }
+
+    // Both values finite (the position only when it is written), in one test of all lanes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool FinitePose(Quaternion rotation, Vector3 position, bool withPosition)
+    {
+        var bound = Vector128.Create(float.PositiveInfinity);
+        var finite = Vector128.LessThan(Vector128.Abs(rotation.AsVector128()), bound);
+        if (withPosition) finite &= Vector128.LessThan(Vector128.Abs(position.AsVector128()), bound);
+        return finite.AsUInt32() == Vector128<uint>.AllBitsSet;
     }
 
     public Vector3 localEulerAngles
@@ -391,8 +419,7 @@ public sealed class Transform : Component
 
     private void Recompute()
     {
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localScale, _localRotation, _localPosition);
         if (_parent is null)
         {
             _world = local;
@@ -407,6 +434,37 @@ public sealed class Transform : Component
         if (_parent is not null) _parent._cleanChildren++;
         _version++;
     }
+
+    /// <summary>
+    /// Scale, then rotation, then translation as one matrix: bit for bit the product
+    /// CreateScale(s) * CreateFromQuaternion(q) * CreateTranslation(p), without the two 4x4 products.
+    /// Each entry of that product is a sum in which one term at most is not an exact zero (the
+    /// rotation's entry times its row's scale, or the translation), so it equals that term, except
+    /// that a zero comes out +0 whatever its sign: each such sum holds a +0 term, and -0 + +0 is +0.
+    /// A scaled rotation row or a translation that is not finite makes infinities meet zeros (NaNs in
+    /// the product), so then the product itself is taken.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 s, Quaternion q, Vector3 p)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        ref var rows = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref m);
+        var x = Unsafe.Add(ref rows, 0) * s.X;
+        var y = Unsafe.Add(ref rows, 1) * s.Y;
+        var z = Unsafe.Add(ref rows, 2) * s.Z;
+        if (!MathUtil.IsFinite(x) || !MathUtil.IsFinite(y) || !MathUtil.IsFinite(z) || !MathUtil.IsFinite(p))
+            return Matrix4x4.CreateScale(s) * m * Matrix4x4.CreateTranslation(p);
+        // The rotation's fourth column is zero; its zeros, and those the scale made, become +0.
+        Unsafe.Add(ref rows, 0) = PositiveZeros(x);
+        Unsafe.Add(ref rows, 1) = PositiveZeros(y);
+        Unsafe.Add(ref rows, 2) = PositiveZeros(z);
+        Unsafe.Add(ref rows, 3) = PositiveZeros(Vector128.Create(p.X, p.Y, p.Z, 1f));
+        return m;
+    }
+
+    // -0 lanes become +0, every other lane keeps its bits (a bit mask, not an addition a compiler might fold away).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> PositiveZeros(Vector128<float> v) =>
+        Vector128.AndNot(v, Vector128.Equals(v, Vector128<float>.Zero));
 
     internal void CopyPoseFrom(Transform other)
     {

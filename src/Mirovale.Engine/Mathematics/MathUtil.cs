@@ -12,19 +12,23 @@ public static class MathUtil
 
     public static bool IsFinite(float f) => float.IsFinite(f);
     // All lanes at once: a lane is finite when its size is below infinity (a NaN compares false). The
-    // fourth lane of a Vector3 is zero. Checked on every transform write, so one comparison, not three or four.
-    // Forced inline: on the hottest paths (turns, tweens) the JIT's budget otherwise leaves them as calls.
+    // fourth lane of a Vector3 is zero. Checked on every transform write, so one comparison, not three
+    // or four, always inlined (the hottest callers, such as turns, tweens and the physics step, had run
+    // out of inlining room and called them).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool IsFinite(Vector3 v) =>
-        Vector128.LessThanAll(Vector128.Abs(v.AsVector128()), Vector128.Create(float.PositiveInfinity));
+    public static bool IsFinite(Vector3 v) => IsFinite(v.AsVector128());
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool IsFinite(Quaternion q) =>
-        Vector128.LessThanAll(Vector128.Abs(q.AsVector128()), Vector128.Create(float.PositiveInfinity));
+    public static bool IsFinite(Quaternion q) => IsFinite(q.AsVector128());
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool IsFinite(Vector128<float> lanes) =>
+        Vector128.LessThanAll(Vector128.Abs(lanes), Vector128.Create(float.PositiveInfinity));
 
     // Equal bit for bit (-0 and +0 differ, a NaN equals the same NaN), all lanes at once; a Vector3's
     // fourth lane is zero on both sides.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool SameBits(Vector3 a, Vector3 b) =>
         Vector128.EqualsAll(a.AsVector128().AsUInt32(), b.AsVector128().AsUInt32());
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool SameBits(Quaternion a, Quaternion b) =>
         Vector128.EqualsAll(a.AsVector128().AsUInt32(), b.AsVector128().AsUInt32());
 

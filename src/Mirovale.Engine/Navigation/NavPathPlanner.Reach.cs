@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Mirovale.Engine.Navigation;
 
@@ -9,18 +10,59 @@ internal sealed partial class NavPathPlanner
     // Reachability per agent size: cells labelled by connected region, rebuilt after the mesh changes.
     private sealed class RegionMap
     {
-        public int Key;
+        public int Key = -1;
         public int Version = -1;
+        /// <summary>When the map was last asked for (the least recently asked gives way to a new size).</summary>
+        public long LastUsed;
+        /// <summary>The radius the map was made for (its key in eighths of a cell).</summary>
+        public float Radius;
         public int[] Labels = [];
-        /// <summary>Passable cells grouped by region: region k owns Cells[Start[k]..Start[k+1]).</summary>
-        public int[] Cells = [];
-        public int[] Start = [0];
+        public int Regions;
+        /// <summary>Per region, five numbers: its passable cells, then its first and last column and row.</summary>
+        public int[] Boxes = new int[5 * 256];
 
-        public int RegionSize(int region) => (uint)region < (uint)(Start.Length - 1) ? Start[region + 1] - Start[region] : 0;
+        public int RegionSize(int region) => (uint)region < (uint)Regions ? Boxes[5 * region] : 0;
     }
 
-    private readonly List<RegionMap> _regions = new();
+    /// <summary>Agent sizes whose maps are kept at once; made with the grid, so a new size allocates nothing.</summary>
+    private const int KeptSizes = 6;
+    /// <summary>Regions up to this many cells are searched through their own cells for a destination's projection.</summary>
+    private const int PocketCells = 4096;
+
+    private RegionMap[] _regions = [];
+    private long _regionAsks;
     private int[] _flood = [];
+    // Runs of passable cells along the rows (first cell, one past the last, the run joined to),
+    // sized for the most runs a grid can have.
+    private int[] _runStart = [], _runEnd = [], _runParent = [];
+
+    /// <summary>The region maps and their scratch, made once for a grid's size.</summary>
+    private void MakeRegionMaps(NavGrid? g)
+    {
+        if (g is null)
+        {
+            _regions = [];
+            _flood = _runStart = _runEnd = _runParent = [];
+            return;
+        }
+        if (_regions.Length != KeptSizes) _regions = new RegionMap[KeptSizes];
+        for (int i = 0; i < KeptSizes; i++)
+        {
+            var m = _regions[i] ??= new RegionMap();
+            m.Key = -1;
+            m.Version = -1;
+            m.LastUsed = 0;
+            if (m.Labels.Length != g.Count) m.Labels = new int[g.Count];
+        }
+        if (_flood.Length != g.Count) _flood = new int[g.Count];
+        int runs = (g.Width + 1) / 2 * g.Height;
+        if (_runStart.Length != runs)
+        {
+            _runStart = new int[runs];
+            _runEnd = new int[runs];
+            _runParent = new int[runs];
+        }
+    }
 
     /// <summary>
     /// The cell nearest <paramref name="want"/> that the agent can reach with its radius, or -1.
@@ -53,18 +95,21 @@ internal sealed partial class NavPathPlanner
         int cell;
         var map = RegionMapFor(r);
         int size = map.RegionSize(region);
-        if (size <= 4096)
+        if (size <= PocketCells)
         {
-            // A small pocket (fenced in by rocks): look through its own cells, not the whole field.
+            // A small pocket (fenced in by rocks): look through its own cells, in cell order, not the whole field.
             cell = -1;
             float best = float.PositiveInfinity;
-            for (int i = map.Start[region], e = map.Start[region + 1]; i < e; i++)
-            {
-                int c = map.Cells[i];
-                int cz = c / g.Width;
-                float d2 = Vector2.DistanceSquared(want, g.ClosestInCell(c - cz * g.Width, cz, want));
-                if (d2 < best) { best = d2; cell = c; }
-            }
+            var box = map.Boxes;
+            int b = 5 * region, w = g.Width;
+            for (int z = box[b + 3], z1 = box[b + 4]; z <= z1 && size > 0; z++)
+                for (int x = box[b + 1], x1 = box[b + 2]; x <= x1; x++)
+                {
+                    int c = z * w + x;
+                    if (map.Labels[c] != region || !g.Passable(c, map.Radius)) continue;
+                    float d2 = Vector2.DistanceSquared(want, g.ClosestInCell(x, z, want));
+                    if (d2 < best) { best = d2; cell = c; }
+                }
         }
         else
         {
@@ -108,75 +153,98 @@ internal sealed partial class NavPathPlanner
     {
         var g = _grid!;
         int key = (int)MathF.Ceiling(r / g.CellSize * 8f);
-        RegionMap? map = null;
-        foreach (var m in _regions) if (m.Key == key) { map = m; break; }
+        RegionMap? map = null, idle = null;
+        foreach (var m in _regions)
+        {
+            if (m.Key == key) { map = m; break; }
+            if (idle is null || m.LastUsed < idle.LastUsed) idle = m;
+        }
         if (map is null)
         {
-            // The oldest size gives way; its arrays are kept for the new one.
-            if (_regions.Count >= 6) { map = _regions[0]; _regions.RemoveAt(0); }
-            else map = new RegionMap();
+            // The size asked for least recently gives way; its arrays serve the new one.
+            map = idle!;
             map.Key = key;
             map.Version = -1;
-            _regions.Add(map);
         }
-        if (map.Version == g.Version && map.Labels.Length == g.Count) return map;
-        if (map.Labels.Length != g.Count) { map.Labels = new int[g.Count]; map.Cells = new int[g.Count]; }
-        if (_flood.Length != g.Count) _flood = new int[g.Count];
-        float radius = key * g.CellSize / 8f;
-        int regions = Label(g, radius, map.Labels);
-        // Group the passable cells by region (counting sort).
-        if (map.Start.Length < regions + 1) map.Start = new int[regions + 1];
-        else Array.Clear(map.Start);
-        var start = map.Start;
-        for (int c = 0; c < g.Count; c++)
-            if (map.Labels[c] >= 0 && g.Passable(c, radius)) start[map.Labels[c] + 1]++;
-        for (int k = 0; k < regions; k++) start[k + 1] += start[k];
-        var fill = _flood; // free again: the labelling is done
-        Array.Copy(start, fill, regions);
-        for (int c = 0; c < g.Count; c++)
-            if (map.Labels[c] >= 0 && g.Passable(c, radius)) map.Cells[fill[map.Labels[c]]++] = c;
-        if (map.Start.Length > regions + 1) Array.Fill(map.Start, start[regions], regions + 1, map.Start.Length - regions - 1);
+        map.LastUsed = ++_regionAsks;
+        if (map.Version == g.Version) return map;
+        map.Radius = key * g.CellSize / 8f;
+        Label(g, map);
         map.Version = g.Version;
         return map;
     }
 
-    /// <summary>Flood-fills connected passable cells with the same moves the search allows; returns the number of regions.</summary>
-    private int Label(NavGrid g, float r, int[] labels)
+    /// <summary>
+    /// Labels the connected passable cells of the map's size by region (numbered in the order of
+    /// each region's first cell), with the moves the search allows: a diagonal step needs both
+    /// side cells open, so regions are those of side-by-side steps, found as runs of open cells
+    /// along the rows joined where they share a column with a run of the row before. Run only when
+    /// an agent size is new or the mesh changed, so it is compiled optimised at once.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Label(NavGrid g, RegionMap map)
     {
-        Array.Fill(labels, -1);
-        int w = g.Width, h = g.Height, next = 0;
-        for (int s = 0; s < labels.Length; s++)
+        float r = map.Radius;
+        var labels = map.Labels;
+        int w = g.Width, h = g.Height;
+        var first = _runStart;
+        var end = _runEnd;
+        var parent = _runParent;
+        int runs = 0, before = 0, beforeEnd = 0;
+        for (int z = 0; z < h; z++)
         {
-            if (labels[s] >= 0 || !g.Passable(s, r)) continue;
-            int head = 0, tail = 0;
-            _flood[tail++] = s;
-            labels[s] = next;
-            while (head < tail)
+            int row = z * w, rowFirst = runs, below = row - w, p = before;
+            int x = 0;
+            while (x < w)
             {
-                int c = _flood[head++];
-                int z = c / w, x = c - z * w;
-                bool e = x + 1 < w && g.Passable(c + 1, r), wv = x > 0 && g.Passable(c - 1, r);
-                bool n = z + 1 < h && g.Passable(c + w, r), so = z > 0 && g.Passable(c - w, r);
-                if (e) Visit(c + 1); if (wv) Visit(c - 1); if (n) Visit(c + w); if (so) Visit(c - w);
-                if (e && n && g.Passable(c + w + 1, r)) Visit(c + w + 1);
-                if (e && so && g.Passable(c - w + 1, r)) Visit(c - w + 1);
-                if (wv && n && g.Passable(c + w - 1, r)) Visit(c + w - 1);
-                if (wv && so && g.Passable(c - w - 1, r)) Visit(c - w - 1);
+                while (x < w && !g.Passable(row + x, r)) x++;
+                if (x == w) break;
+                int from = x;
+                while (x < w && g.Passable(row + x, r)) x++;
+                first[runs] = row + from;
+                end[runs] = row + x;
+                parent[runs] = runs;
+                while (p < beforeEnd && end[p] - below <= from) p++;
+                for (int q = p; q < beforeEnd && first[q] - below < x; q++) Join(parent, runs, q);
+                runs++;
             }
-            next++;
-
-            void Visit(int c)
-            {
-                if (labels[c] >= 0) return;
-                labels[c] = next;
-                _flood[tail++] = c;
-            }
+            before = rowFirst;
+            beforeEnd = runs;
         }
+        // Number the regions in run order: a run's parent comes before it, so it is numbered already
+        // (the parent array takes the numbers in place).
+        Array.Fill(labels, -1);
+        int regions = 0;
+        var boxes = map.Boxes;
+        for (int j = 0; j < runs; j++)
+        {
+            int pj = parent[j];
+            int label = pj == j ? regions++ : parent[pj];
+            parent[j] = label;
+            int b = 5 * label;
+            int fz = first[j] / w, fx = first[j] - fz * w, lx = end[j] - 1 - fz * w;
+            if (pj == j)
+            {
+                if (boxes.Length < b + 5) Array.Resize(ref map.Boxes, boxes.Length * 2);
+                boxes = map.Boxes;
+                boxes[b] = 0;
+                boxes[b + 1] = fx;
+                boxes[b + 2] = lx;
+                boxes[b + 3] = fz;
+            }
+            boxes[b] += end[j] - first[j];
+            if (fx < boxes[b + 1]) boxes[b + 1] = fx;
+            if (lx > boxes[b + 2]) boxes[b + 2] = lx;
+            boxes[b + 4] = fz;
+            labels.AsSpan(first[j], end[j] - first[j]).Fill(label);
+        }
+        map.Regions = regions;
         // Cells one can stand on but too tight for this size take the region of the nearest roomy
         // cell (by steps), so an agent squeezed against a wall still knows where it can get to.
         int qh = 0, qt = 0;
-        for (int c = 0; c < labels.Length; c++)
-            if (labels[c] >= 0 && HasTightNeighbour(g, c, labels)) _flood[qt++] = c;
+        for (int j = 0; j < runs; j++)
+            for (int c = first[j], e = end[j]; c < e; c++)
+                if (HasTightNeighbour(g, c, labels)) _flood[qt++] = c;
         while (qh < qt)
         {
             int c = _flood[qh++];
@@ -193,7 +261,26 @@ internal sealed partial class NavPathPlanner
                 _flood[qt++] = nb;
             }
         }
-        return next;
+    }
+
+    private static void Join(int[] parent, int a, int b)
+    {
+        a = Root(parent, a);
+        b = Root(parent, b);
+        if (a == b) return;
+        // The earlier run is the root, so every parent comes before its child.
+        if (a < b) parent[b] = a;
+        else parent[a] = b;
+    }
+
+    private static int Root(int[] parent, int i)
+    {
+        while (parent[i] != i)
+        {
+            parent[i] = parent[parent[i]];
+            i = parent[i];
+        }
+        return i;
     }
 
     private static bool HasTightNeighbour(NavGrid g, int c, int[] labels)

@@ -42,7 +42,7 @@ internal sealed partial class NavPathPlanner
         _searching = null;
         _grid = g;
         _search = g is null ? null : new GridSearch(g);
-        _regions.Clear();
+        MakeRegionMaps(g);
     }
 
     public void AgentLeft(NavMeshAgent a)

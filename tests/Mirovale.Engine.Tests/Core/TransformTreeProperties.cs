@@ -57,12 +57,21 @@ public class TransformTreeProperties
             if (s.Moved) Assert.NotEqual(s.Version, v);
             else Assert.Equal(s.Version, v);
             Assert.Equal(Reference(t), t.localToWorldMatrix);
+            // Bit for bit too: hashes of replayed battles tell a -0 from a +0.
+            Assert.Equal(MatrixBits(Reference(t)), MatrixBits(t.localToWorldMatrix));
             s.Version = v;
             s.Moved = false;
         }
 
         private static (int, int, int, int) Bits(Quaternion q) =>
             (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+
+        private static uint[] MatrixBits(Matrix4x4 m)
+        {
+            var bits = new uint[16];
+            for (int i = 0; i < 16; i++) bits[i] = BitConverter.SingleToUInt32Bits(m[i / 4, i % 4]);
+            return bits;
+        }
 
         private static Matrix4x4 Reference(Transform t)
         {
@@ -81,7 +90,11 @@ public class TransformTreeProperties
     [InlineData(1, true)]
     [InlineData(2, true)]
     [InlineData(3, true)]
-    public void World_poses_and_versions_follow_every_change_up_the_chain(int seed, bool pairWrites)
+    // And with the pose pass's write on the world's thread in place of the ordinary pair.
+    [InlineData(6, true, true)]
+    [InlineData(7, true, true)]
+    [InlineData(8, true, true)]
+    public void World_poses_and_versions_follow_every_change_up_the_chain(int seed, bool pairWrites, bool poseWrites = false)
     {
         using var host = new GameHost();
         var rng = new System.Random(seed);
@@ -101,7 +114,7 @@ public class TransformTreeProperties
             switch (rng.Next(10))
             {
                 case < 3:
-                    if (Write(n, rng, pairWrites)) model.Moved(n);
+                    if (Write(n, rng, pairWrites, poseWrites)) model.Moved(n);
                     break;
                 case < 7:
                     model.Read(n);
@@ -135,9 +148,10 @@ public class TransformTreeProperties
     /// <summary>
     /// A random local write; a third of them give the value the node already has (with
     /// <paramref name="pairWrites"/>, also rotation and position at once, either, both or neither
-    /// of them the same, and the pose pass's unmarked write). True when the pose changed.
+    /// of them the same, and the pose pass's unmarked write; with <paramref name="poseWrites"/>, the
+    /// pose pass's own write instead of the two ordinary setters). True when the pose changed.
     /// </summary>
-    private static bool Write(Transform t, System.Random rng, bool pairWrites)
+    private static bool Write(Transform t, System.Random rng, bool pairWrites, bool poseWrites)
     {
         var before = (t.localPosition, t.localRotation, t.localScale);
         bool same = rng.Next(3) == 0;
@@ -150,7 +164,8 @@ public class TransformTreeProperties
                 // As the spread pose pass writes: the unmarked write where it may, else the ordinary one.
                 bool withPosition = rng.Next(3) != 0;
                 if (rng.Next(2) == 0 && t.TryWriteLocalUnmarked(rotation, position, withPosition)) break;
-                if (withPosition) t.SetLocalRotationAndPosition(rotation, position);
+                if (poseWrites) t.WriteLocalPose(rotation, position, withPosition);
+                else if (withPosition) t.SetLocalRotationAndPosition(rotation, position);
                 else t.localRotation = rotation;
                 break;
             case 0:

@@ -67,6 +67,12 @@ public sealed partial class ParticleSystem : Behaviour
     /// <summary>Seconds into the current cycle (includes the start delay).</summary>
     public float time => _time;
 
+    /// <summary>Starts loading what <see cref="Particles"/> reads, for a walk over many systems.</summary>
+    internal static void WarmCount(ParticleSystem? p)
+    {
+        if (p is not null) MemoryHint.Field(ref p._count);
+    }
+
     internal ReadOnlySpan<Particle> Particles => _particles is null ? default : new(_particles, 0, _count);
 
     /// <summary>Starts emitting from the beginning of a cycle; does nothing to a system that is already playing.</summary>

@@ -5,11 +5,12 @@ namespace Mirovale.Engine.Tests.Rendering;
 
 /// <summary>
 /// The render list reuses what did not change since the last build: where renderers and units were
-/// placed, the parts' final colours, the list of groups. Two worlds hold the same scene and receive
-/// the same random changes frame after frame (moves, turns, scale, colours, hidden parts, materials,
-/// model swaps, switching off, re-parenting into and out of units, copies, destruction, group
-/// spheres); one reuses, the other works everything out afresh each build, and every frame both must
-/// list exactly the same instances, pictures and shadows.
+/// placed, the parts' final colours, the list of groups, each near unit's block of parts. Two worlds
+/// hold the same scene and receive the same random changes frame after frame (moves, turns, scale,
+/// colours, hidden parts, materials, model swaps, switching off, re-parenting into and out of units,
+/// copies, destruction, group spheres, shadows switched, parts turning inside a unit); one reuses,
+/// the other works everything out afresh each build, and every frame both must list exactly the
+/// same instances, pictures and shadows.
 /// </summary>
 public class RenderReuseTests
 {
@@ -70,7 +71,7 @@ public class RenderReuseTests
         var t = go.transform;
         var r = RendererOf(go);
         var c = new Color((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble(), 1f);
-        switch (rng.Next(18))
+        switch (rng.Next(20))
         {
             case 0: t.position += new Vector3(rng.Next(-4, 5), 0, rng.Next(-12, 13)); break;
             case 16: t.position += new Vector3(0, 0, rng.Next(2) == 0 ? -2 : 2); break;
@@ -105,6 +106,11 @@ public class RenderReuseTests
             case 14: r.ShowOnly(r.model!.GetPart(rng.Next(r.partCount)).name, rng.Next(2) == 0); break;
             case 15:
                 if (pool[rng.Next(pool.Count)] is { IsDestroyed: false } other) r.material = new Material(RendererOf(other).material); // another's tint
+                break;
+            case 17: r.castShadows = !r.castShadows; break;
+            case 18:
+                // A part inside the unit moves on its own (a swung arm), its root stays.
+                if (t.childCount > 0) t.GetChild(0).Rotate(new Vector3(rng.Next(-40, 40), 0, rng.Next(-20, 20)));
                 break;
             default: break; // a frame where this one stands still
         }

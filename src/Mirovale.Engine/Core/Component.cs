@@ -41,8 +41,8 @@ public abstract class Component : EngineObject
     /// <summary>Called by the engine right after the component is created or cloned.</summary>
     internal virtual void EngineCreated() { }
 
-    /// <summary>Counted among the world's live components of its type (in this census), at this place in its type's list.</summary>
-    internal World.TypeCensus? census;
+    /// <summary>Counted among the world's live components of its type (the number of its census; 0 when not counted), at this place in its type's list.</summary>
+    internal ushort censusNumber;
 
     /// <summary>
     /// Set while the final destruction runs so that a behaviour's re-enables during OnDestroy are

@@ -38,6 +38,9 @@ public abstract class Component : EngineObject
     /// <summary>Called when the object's activation in the hierarchy changes, and when the component is being destroyed.</summary>
     internal virtual void ActivationChanged() { }
 
+    /// <summary>The destroy pass switching the component off (a behaviour first leaves the live ones).</summary>
+    internal virtual void SwitchOffForDestroy() => ActivationChanged();
+
     /// <summary>Called by the engine right after the component is created or cloned.</summary>
     internal virtual void EngineCreated() { }
 
@@ -87,6 +90,12 @@ public abstract class Behaviour : Component
     public bool isActiveAndEnabled => live;
 
     internal override void ActivationChanged() => RefreshLive();
+
+    internal override void SwitchOffForDestroy()
+    {
+        RefreshLive();
+        ActivationChanged();
+    }
 
     /// <summary>Engine components (agents, animators, ...) hook here to join or leave their system.</summary>
     internal virtual void LiveChanged(bool isLive) { }

@@ -225,11 +225,7 @@ public sealed partial class World
     private void DeactivateForDestroy(GameObject go)
     {
         Coroutines.StopAllOn(go);
-        foreach (var c in go.components)
-        {
-            if (c is Behaviour b) b.RefreshLive();
-            c.ActivationChanged();
-        }
+        foreach (var c in go.components) c.SwitchOffForDestroy();
         int from = PushChildren(go.transform);
         for (int i = from, end = _childTop; i < end; i++) DeactivateForDestroy(_childSnaps[i].gameObject);
         PopChildren(from);

@@ -14,9 +14,6 @@ public sealed partial class World
     private readonly SlotList<MonoBehaviour> _updates = new(256), _fixedUpdates = new(256), _lateUpdates = new(256);
     private readonly List<EngineObject> _destroyQueue = new(256);
     private readonly List<EngineObject> _destroyBatch = new(256);
-    // Copies of child and component lists taken while callbacks may change them, reused level by level.
-    private readonly Stack<List<Transform>> _childCopies = new();
-    private readonly Stack<List<Component>> _componentCopies = new();
     private readonly List<(EngineObject Target, float At)> _delayedDestroys = new();
 
     /// <summary>Objects alive now (not destroyed), active or not.</summary>

@@ -25,7 +25,18 @@ public sealed class MeshRenderer : Behaviour
     // copied before it is handed out; and whether it was ever handed out (then anyone may be changing it).
     private bool _sharesMaterial, _materialHandedOut;
 
-    public bool castShadows = true;
+    private bool _castShadows = true;
+
+    public bool castShadows
+    {
+        get => _castShadows;
+        set
+        {
+            if (_castShadows == value) return;
+            _castShadows = value;
+            Relooked();
+        }
+    }
 
     [NotCloned] internal int slot = -1;
     // The group this renderer is listed in (none: the render system's own list), and which far
@@ -47,7 +58,7 @@ public sealed class MeshRenderer : Behaviour
     [NotCloned] internal bool partsPlaced;
     [NotCloned] internal Matrix4x4[] placedParts = [];
 
-    // Counts changes of colours, shown parts, model and material, so the render list can keep each
+    // Counts changes of colours, shown parts, model, material and shadow, so the render list can keep each
     // part's final colour (see RenderSystem.AddRenderer) until one of them, or a material's tint or
     // picture, changes.
     [NotCloned] internal int look;
@@ -59,6 +70,16 @@ public sealed class MeshRenderer : Behaviour
     [NotCloned] internal Color[] keptColors = [];
 
     internal Transform Node => _transform ??= transform;
+
+    /// <summary>The transform once the renderer was listed, else none: for loading it ahead.</summary>
+    internal Transform? NodeIfKnown => _transform;
+
+    // The group's count moves with the renderer's, so a far look knows when to take its colours anew.
+    private void Relooked()
+    {
+        look++;
+        if (group is not null) group.looks++;
+    }
 
     public Model? model
     {
@@ -89,7 +110,7 @@ public sealed class MeshRenderer : Behaviour
             _material = value ?? new Material();
             _sharesMaterial = false;
             _materialHandedOut = true;
-            look++;
+            Relooked();
         }
     }
 
@@ -110,7 +131,7 @@ public sealed class MeshRenderer : Behaviour
 
     public void SetPartColor(int part, Color c)
     {
-        if ((uint)part < (uint)_colors.Length) { OwnParts()._colors[part] = c; look++; }
+        if ((uint)part < (uint)_colors.Length) { OwnParts()._colors[part] = c; Relooked(); }
         else World.Log.WarningOnce($"part-{name}-{part}", $"'{name}' has no model part {part}");
     }
 
@@ -120,7 +141,7 @@ public sealed class MeshRenderer : Behaviour
         bool any = false;
         for (int i = 0; i < _colors.Length; i++)
             if (_model!.GetPart(i).name == partName) { OwnParts()._colors[i] = c; any = true; }
-        look++;
+        Relooked();
         return any;
     }
 
@@ -128,7 +149,7 @@ public sealed class MeshRenderer : Behaviour
     public void SetAllPartColors(Color c)
     {
         Array.Fill(OwnParts()._colors, c);
-        look++;
+        Relooked();
     }
 
     /// <summary>Back to the model's own colours.</summary>
@@ -136,14 +157,14 @@ public sealed class MeshRenderer : Behaviour
     {
         OwnParts();
         for (int i = 0; i < _colors.Length; i++) _colors[i] = _model!.GetPart(i).color;
-        look++;
+        Relooked();
     }
 
     public bool IsPartVisible(int part) => (uint)part < (uint)_visible.Length && _visible[part];
 
     public void SetPartVisible(int part, bool visible)
     {
-        if ((uint)part < (uint)_visible.Length) { OwnParts()._visible[part] = visible; look++; }
+        if ((uint)part < (uint)_visible.Length) { OwnParts()._visible[part] = visible; Relooked(); }
     }
 
     /// <summary>Shows or hides every part with this name; returns how many parts matched.</summary>
@@ -152,7 +173,7 @@ public sealed class MeshRenderer : Behaviour
         int n = 0;
         for (int i = 0; i < _visible.Length; i++)
             if (_model!.GetPart(i).name == partName) { OwnParts()._visible[i] = visible; n++; }
-        look++;
+        Relooked();
         return n;
     }
 
@@ -162,13 +183,13 @@ public sealed class MeshRenderer : Behaviour
         OwnParts();
         for (int i = 0; i < _visible.Length; i++)
             _visible[i] = (_model!.GetPart(i).name == partName) == onlyThese;
-        look++;
+        Relooked();
     }
 
     public void SetAllPartsVisible(bool visible)
     {
         Array.Fill(OwnParts()._visible, visible);
-        look++;
+        Relooked();
     }
 
     // This renderer's own part arrays, copied first if they are shared.
@@ -198,7 +219,7 @@ public sealed class MeshRenderer : Behaviour
             _colors[i] = _model!.GetPart(i).color;
             _visible[i] = true;
         }
-        look++;
+        Relooked();
     }
 
     // Made with the colours, so that drawing allocates nothing and finds them beside the renderer in memory.
@@ -227,7 +248,7 @@ public sealed class MeshRenderer : Behaviour
             t._sharesMaterial = _sharesMaterial = true;
         }
         t.MakeKeptParts(_colors.Length);
-        t.castShadows = castShadows;
+        t._castShadows = _castShadows;
         return true;
     }
 }

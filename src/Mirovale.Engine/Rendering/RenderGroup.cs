@@ -35,9 +35,16 @@ public sealed class RenderGroup : Component
     [NotCloned] internal Color[] farColors = [];
     [NotCloned] internal int[] farFed = [];
 
+    // Counts changes of what the far look's colours are taken from (its members, their looks, the
+    // far look itself), and the count and material changes when they were last taken.
+    [NotCloned] internal int looks;
+    [NotCloned] internal int fedLooks = -1;
+    [NotCloned] internal int fedMaterialChanges;
+
     // The render system keeps a flat copy of the sphere and far distance for deciding each frame.
     private void Reshaped()
     {
+        looks++;
         if (slot >= 0) World.GetSystem<RenderSystem>().GroupReshaped(this);
     }
 

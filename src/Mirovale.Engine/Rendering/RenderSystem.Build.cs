@@ -56,13 +56,38 @@ public sealed partial class RenderSystem
 
         var frustum = new Frustum(v.View * v.Projection);
         int mask = cam.cullingMask;
-        foreach (var r in _renderers.Slots) AddRenderer(v, r!, mask, frustum);
+        var loose = _renderers.Slots;
+        for (int i = 0; i < loose.Length; i++)
+        {
+            WarmRenderer(loose, i);
+            AddRenderer(v, loose[i]!, mask, frustum);
+        }
         DrawGroups(v, mask, frustum);
         foreach (var l in _lines.Slots)
-            if ((mask & (1 << (l!.gameObject.layer & 31))) != 0) RibbonBuilder.Append(v, l);
-        // Most effects are idle between bursts: the emptiness check comes first, it reads no object but the effect.
-        foreach (var p in _particles.Slots)
-            if (p!.Particles.Length > 0 && (mask & (1 << (p.gameObject.layer & 31))) != 0) AddParticles(v, p);
+            if (Shows(mask, l!)) RibbonBuilder.Append(v, l!);
+        // Most effects are idle between bursts: only those with particles are read.
+        var effects = _particles.Slots;
+        var shown = _effectShown;
+        for (int i = 0; i < effects.Length; i++)
+        {
+            if (!shown[i] && ReuseUnchanged) continue;
+            var p = effects[i]!;
+            if (p.Particles.Length > 0 && Shows(mask, p)) AddParticles(v, p);
+        }
+    }
+
+    /// <summary>Whether a camera with this culling mask draws the component's layer; everything (the usual mask) reads no object.</summary>
+    private static bool Shows(int mask, Component c) => mask == -1 || (mask & (1 << (c.gameObject.layer & 31))) != 0;
+
+    // How far ahead walks over many renderers or units start loading them; the renderer comes in
+    // first, then its transform, then the transform's parent (which its pose is worked out from).
+    private const int Ahead = 8;
+
+    private static void WarmRenderer(ReadOnlySpan<MeshRenderer?> list, int i)
+    {
+        if (i + Ahead < list.Length) MemoryHint.Object(list[i + Ahead], 192);
+        if (i + Ahead / 2 < list.Length) MemoryHint.Object(list[i + Ahead / 2]!.NodeIfKnown, 256);
+        if (i + Ahead / 4 < list.Length) MemoryHint.Object(list[i + Ahead / 4]!.NodeIfKnown?.parent, 256);
     }
 
     // A renderer's bounds are placed whenever its pose or model changed; its parts are listed from
@@ -75,7 +100,7 @@ public sealed partial class RenderSystem
     {
         var model = r.model;
         if (model is null || model.partCount == 0) return;
-        if ((mask & (1 << (r.gameObject.layer & 31))) == 0) return;
+        if (!Shows(mask, r)) return;
         var node = r.Node;
         int version = node.Version;
         bool same = version == r.placedVersion && ReferenceEquals(model, r.placedModel) && ReuseUnchanged;
@@ -174,14 +199,20 @@ public sealed partial class RenderSystem
 
     private static void PlaceBounds(MeshRenderer r, Model model, in Matrix4x4 world, int version)
     {
-        float scale = MaxScale(world);
-        r.placedCentre = Vector3.Transform(model.boundsCentre, world);
-        r.placedRadius = model.boundsRadius * scale;
-        r.placedFootprint = model.footprintRadius * scale * 1.1f;
-        r.placedPosition = world.Translation;
+        Place(world, model, out r.placedCentre, out r.placedRadius, out r.placedFootprint, out r.placedPosition);
         r.placedModel = model;
         r.placedVersion = version;
         r.partsPlaced = false;
+    }
+
+    /// <summary>A model's bounding sphere, shadow size and position at a world pose.</summary>
+    private static void Place(in Matrix4x4 world, Model model, out Vector3 centre, out float radius, out float footprint, out Vector3 position)
+    {
+        float scale = MaxScale(world);
+        centre = Vector3.Transform(model.boundsCentre, world);
+        radius = model.boundsRadius * scale;
+        footprint = model.footprintRadius * scale * 1.1f;
+        position = world.Translation;
     }
 
     private static void PlaceParts(MeshRenderer r, Model model, in Matrix4x4 world)

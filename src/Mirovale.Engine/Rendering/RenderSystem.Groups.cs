@@ -28,6 +28,8 @@ public sealed partial class RenderSystem
         public Vector3 Centre;
         public float Radius;
         public GroupState State;
+        // What the unit lists when drawn near, made the first time it is.
+        public NearBlock? Near;
     }
 
     private readonly SlotList<RenderGroup> _groups = new(256);
@@ -37,11 +39,19 @@ public sealed partial class RenderSystem
     private bool _groupsChanged;
     private int _viewStamp;
 
-    public RenderSystem() => _groupMoved = (g, slot) =>
+    public RenderSystem()
     {
-        _groupEntries[slot] = _groupEntries[g.slot];
-        g.slot = slot;
-    };
+        _groupMoved = (g, slot) =>
+        {
+            _groupEntries[slot] = _groupEntries[g.slot];
+            g.slot = slot;
+        };
+        _effectMoved = (p, slot) =>
+        {
+            _effectShown[slot] = _effectShown[p.slot];
+            p.slot = slot;
+        };
+    }
 
     /// <summary>Units drawn as groups now (for figures and tests).</summary>
     public int GroupCount => _groups.Count;
@@ -58,6 +68,7 @@ public sealed partial class RenderSystem
             return;
         }
         r.group = g;
+        g.looks++;
         (g.members ??= new SlotList<MeshRenderer>(16)).Add(r, ref r.slot);
         if (g.slot < 0)
         {
@@ -71,8 +82,9 @@ public sealed partial class RenderSystem
     private void Unlist(MeshRenderer r)
     {
         if (r.slot < 0) return;
-        if (r.group is { members: { } members })
+        if (r.group is { members: { } members } group)
         {
+            group.looks++;
             members.Remove(ref r.slot);
             _groupsChanged = true;
         }
@@ -130,7 +142,10 @@ public sealed partial class RenderSystem
             else members.Compact(static (r, slot) => r.slot = slot);
             if (members.Count == 0) groups.Remove(ref g.slot);
         }
+        int end = groups.SlotCount;
         groups.Compact(_groupMoved);
+        // Slots left behind hold no unit: let their roots and blocks go.
+        Array.Clear(_groupEntries, groups.SlotCount, end - groups.SlotCount);
     }
 
     private void DrawGroups(RenderView v, int mask, in Frustum frustum)
@@ -140,18 +155,152 @@ public sealed partial class RenderSystem
         var entries = _groupEntries;
         for (int i = 0; i < groups.Length; i++)
         {
+            WarmGroup(groups, entries, i);
             ref var e = ref entries[i];
             switch (Classify(ref e, groups[i]!, v, frustum))
             {
                 case GroupState.Near:
-                    foreach (var r in groups[i]!.members!.Slots) AddRenderer(v, r!, mask, frustum);
+                    WarmNear(entries, i);
+                    if (DrawNear(v, ref e, groups[i]!, mask, frustum)) break;
+                    var members = groups[i]!.members!.Slots;
+                    for (int k = 0; k < members.Length; k++)
+                    {
+                        WarmRenderer(members, k);
+                        AddRenderer(v, members[k]!, mask, frustum);
+                    }
                     break;
                 case GroupState.Far:
                     var g = groups[i]!;
-                    if ((mask & (1 << (g.gameObject.layer & 31))) != 0) DrawFar(v, g, e.Root.localToWorldMatrix);
+                    if (Shows(mask, g)) DrawFar(v, g, e.Root.localToWorldMatrix);
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Starts loading what deciding and drawing group <paramref name="i"/> + a few will read: its
+    /// root, and for a unit far last frame its group and far colours.
+    /// </summary>
+    private static void WarmGroup(ReadOnlySpan<RenderGroup?> groups, GroupEntry[] entries, int i)
+    {
+        if (i + Ahead < groups.Length)
+        {
+            MemoryHint.Object(entries[i + Ahead].Root, 256);
+            if (entries[i + Ahead].State == GroupState.Far) MemoryHint.Object(groups[i + Ahead], 128);
+        }
+        int j = i + Ahead / 2;
+        if (j < groups.Length && entries[j].State == GroupState.Far && groups[j] is { } g)
+        {
+            MemoryHint.Object(g.farFed);
+            MemoryHint.Object(g.farColors, 128);
+        }
+    }
+
+    // How far along the groups the next units drawn near are looked for.
+    private const int NearLookAhead = 48;
+
+    /// <summary>
+    /// Units drawn near are the costly ones: while one is listed, the transforms of the next unit
+    /// that was near last frame are loaded, and the block of the one after it.
+    /// </summary>
+    private static void WarmNear(GroupEntry[] entries, int i)
+    {
+        int end = Math.Min(entries.Length, i + 1 + NearLookAhead);
+        int found = 0;
+        for (int j = i + 1; j < end; j++)
+        {
+            ref var e = ref entries[j];
+            if (e.State != GroupState.Near || e.Near is not { Usable: true } b) continue;
+            if (found++ == 0) b.WarmChain();
+            else
+            {
+                b.WarmArrays();
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lists a near unit from its block (see <see cref="NearBlock"/>), exactly as its renderers
+    /// would list themselves one by one; false when the unit has to be listed that way instead.
+    /// </summary>
+    private bool DrawNear(RenderView v, ref GroupEntry entry, RenderGroup g, int mask, in Frustum frustum)
+    {
+        if (mask != -1 || !ReuseUnchanged) return false;
+        var b = entry.Near ??= new NearBlock();
+        if (!b.Current(g)) MakeNear(g, b);
+        if (!b.Usable) return false;
+        var members = b.Members;
+        var parts = b.Parts;
+        var placed = b.Placed;
+        for (int m = 0; m < b.MemberCount; m++)
+        {
+            ref var e = ref members[m];
+            var node = e.Node;
+            int version = node.Version;
+            bool same = e.Placed && version == e.Version;
+            if (!same)
+            {
+                Place(node.localToWorldMatrix, e.Model, out e.Centre, out e.Radius, out e.Footprint, out e.Position);
+                e.Version = version;
+                e.Placed = true;
+                e.PartsPlaced = false;
+            }
+            if (!frustum.Intersects(e.Centre, e.Radius)) continue;
+            if (same)
+            {
+                if (!e.PartsPlaced)
+                {
+                    var at = node.localToWorldMatrix;
+                    for (int k = e.First; k < e.End; k++) placed[k] = parts[k].LocalPose * at;
+                    e.PartsPlaced = true;
+                }
+                for (int k = e.First; k < e.End; k++) v.AddInstance(parts[k].Mesh, placed[k], parts[k].Color);
+            }
+            else
+            {
+                var world = node.localToWorldMatrix;
+                for (int k = e.First; k < e.End; k++) v.AddInstance(parts[k].Mesh, parts[k].LocalPose * world, parts[k].Color);
+            }
+            if (e.CastShadows && e.Footprint > 0f) v.AddShadow(Shadow(e.Footprint, e.Position));
+        }
+        return true;
+    }
+
+    /// <summary>Fills the block from the group's renderers (shown parts only), or marks it unusable.</summary>
+    private void MakeNear(RenderGroup g, NearBlock b)
+    {
+        b.Looks = g.looks;
+        b.MaterialChanges = Material.Changes;
+        b.Usable = false;
+        var root = g.transform;
+        var all = g.members!.Slots;
+        int parts = 0, links = 0;
+        foreach (var r in all)
+        {
+            parts += r!.partCount;
+            links += NearBlock.Depth(r.Node, root);
+        }
+        b.Reset(all.Length, parts, links);
+        foreach (var r in all)
+        {
+            var model = r!.model;
+            if (model is null || model.partCount == 0) continue;
+            if (!LookKept(r, model) || !r.keptPlain) return;
+            ulong shown = r.keptShown;
+            if (shown == 0) continue;
+            int first = b.PartCount;
+            var colors = r.keptColors;
+            for (int i = 0; i < colors.Length; i++)
+            {
+                if ((shown & (1UL << i)) == 0) continue;
+                var part = model.GetPart(i);
+                b.AddPart(new NearBlock.Part { LocalPose = part.localPose, Mesh = part.mesh, Color = colors[i] });
+            }
+            b.AddMember(new NearBlock.Member { Node = r.Node, Model = model, CastShadows = r.castShadows, First = first, End = b.PartCount });
+            b.AddChain(r.Node, root);
+        }
+        b.Usable = true;
     }
 
     private GroupState Classify(ref GroupEntry e, RenderGroup g, RenderView v, in Frustum frustum)
@@ -173,9 +322,16 @@ public sealed partial class RenderSystem
         else if (e.HasFar && Vector3.DistanceSquared(e.Centre, v.CameraPosition) > e.FarDistance * e.FarDistance) state = GroupState.Far;
         else state = GroupState.Near;
         e.State = state;
-        if (state == GroupState.Far && (was != GroupState.Far || g.viewStamp < 0 || (_viewStamp + g.slot) % FarRefresh == 0)) Feed(g);
+        if (state == GroupState.Far && (was != GroupState.Far || g.viewStamp < 0 || (_viewStamp + g.slot) % FarRefresh == 0) && !FedUnchanged(g)) Feed(g);
         return state;
     }
+
+    /// <summary>
+    /// Whether taking the far colours now would give what they hold: nothing they are taken from
+    /// changed since (members, their colours, shown parts and models, any material's tint).
+    /// </summary>
+    private bool FedUnchanged(RenderGroup g) =>
+        ReuseUnchanged && g.viewStamp >= 0 && g.fedLooks == g.looks && g.fedMaterialChanges == Material.Changes;
 
     /// <summary>Each far part takes the colour of the shown near part it stands for; parts with none are not drawn.</summary>
     private void Feed(RenderGroup g)
@@ -184,6 +340,8 @@ public sealed partial class RenderSystem
         int n = look.model.partCount;
         if (g.farColors.Length != n) { g.farColors = new Color[n]; g.farFed = new int[n]; }
         g.viewStamp = _viewStamp;
+        g.fedLooks = g.looks;
+        g.fedMaterialChanges = Material.Changes;
         foreach (var r in g.members!.Slots)
         {
             var model = r!.model;

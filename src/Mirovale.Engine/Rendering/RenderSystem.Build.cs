@@ -127,7 +127,8 @@ public sealed partial class RenderSystem
         {
             if ((shown & (1UL << i)) == 0) continue;
             var part = model.GetPart(i);
-            v.AddInstance(part.mesh, kept ? placed[i] : part.localPose * world, colors[i]);
+            if (kept) v.AddInstance(part.mesh, placed[i], colors[i]);
+            else v.AddInstance(part.mesh, part.localPose, world, colors[i]);
         }
         if (r.castShadows && r.placedFootprint > 0f) v.AddShadow(Shadow(r.placedFootprint, r.placedPosition));
     }

@@ -21,6 +21,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // The battle's code is compiled on a spare core while the home screen shows.
+        World.WarmCodeInBackground(typeof(World).Assembly, typeof(Game.Human).Assembly, typeof(GameContent).Assembly);
         if (!options.Headless && DesktopHost.WhyNoDisplay() is { } why)
         {
             Console.Error.WriteLine($"Mirovale: cannot open a window ({why}). Run with --headless, or set DISPLAY (for example under xvfb-run).");

@@ -148,12 +148,22 @@ internal sealed class FrameLog
         foreach (var line in lines.Take(60)) Console.Error.WriteLine(line);
     }
 
+    /// <summary>Frames so far that allocated anything.</summary>
+    public int AllocatingFrames
+    {
+        get
+        {
+            int allocating = 0;
+            for (int i = 0; i < _count; i++)
+                if (_bytes[i] > 0) allocating++;
+            return allocating;
+        }
+    }
+
     /// <summary>How many frames allocated and the ones that allocated most, to the error stream.</summary>
     public void PrintAllocating(string key)
     {
-        int allocating = 0;
-        for (int i = 0; i < _count; i++)
-            if (_bytes[i] > 0) allocating++;
+        int allocating = AllocatingFrames;
         var most = Enumerable.Range(0, _count).Where(i => _bytes[i] > 0).OrderByDescending(i => _bytes[i]).Take(Worst)
             .Select(i => FormattableString.Invariant($"frame {_frame[i]} {_bytes[i]} B"));
         Console.Error.WriteLine($"{key}: {allocating} of {_count} frames allocated" + (allocating > 0 ? ": " + string.Join(", ", most) : ""));

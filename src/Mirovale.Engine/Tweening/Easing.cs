@@ -10,6 +10,16 @@ public static class Easing
     public const float DefaultElasticPeriod = 0.3f;
     private const float HalfPi = MathF.PI / 2f;
 
+    /// <summary><see cref="Evaluate"/> of <see cref="Ease.OutQuad"/>, for per-unit code that eases every frame.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static float OutQuad(float t)
+    {
+        if (!(t > 0f)) return 0f; // also NaN
+        return OutQuadOf(t >= 1f ? 1f : t);
+    }
+
+    private static float OutQuadOf(float t) => 1f - (1f - t) * (1f - t);
+
     /// <summary>
     /// The curve at <paramref name="t"/> (clamped to [0, 1]). <paramref name="amplitude"/> is the
     /// overshoot of Back, the amplitude of Elastic (at least 1) and the flash count of Flash;
@@ -26,7 +36,7 @@ public static class Easing
             case Ease.OutSine: return MathF.Sin(t * HalfPi);
             case Ease.InOutSine: return 0.5f * (1f - MathF.Cos(MathF.PI * t));
             case Ease.InQuad: return t * t;
-            case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
+            case Ease.OutQuad: return OutQuadOf(t);
             case Ease.InOutQuad: return InOut(t, 2);
             case Ease.InCubic: return t * t * t;
             case Ease.OutCubic: return 1f - Pow(1f - t, 3);

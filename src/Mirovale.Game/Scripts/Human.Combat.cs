@@ -18,12 +18,16 @@ public abstract partial class Human
     // The last turn's end rotation and the two positions it was worked out from.
     [NotCloned] private Vector3 _lookAt, _lookFrom;
     [NotCloned] private Quaternion _look;
+    [NotCloned] private float _lookDistance;
     [NotCloned] private bool _lookKept;
+    // The target this step's turn measured its distance to, while nothing has moved since (the reach test reuses it).
+    [NotCloned] private GameObject? _measuredThisStep;
 
     /// <summary>One combat step (every fixed step in the Menu and Combat phases).</summary>
     protected void Combat()
     {
         float dt = Time.deltaTime;
+        _measuredThisStep = null;
         // 1. A boss does not turn while its strike plays.
         if (animator is not null && animator.IsInState(BossSolider.BossAttack))
         {
@@ -75,13 +79,18 @@ public abstract partial class Human
                 target = null;
                 break;
         }
+        _measuredThisStep = null;
     }
 
     protected void ChaseEnemy()
     {
         if (target == null) return;
         StopMove(false);
-        if (navMesh is not null && !navMesh.enabled) navMesh.enabled = true;
+        if (navMesh is not null && !navMesh.enabled)
+        {
+            navMesh.enabled = true;
+            _measuredThisStep = null; // an agent switched on may be placed on the mesh
+        }
         CheckRangeAttack();
         SetAnimRun();
     }
@@ -90,7 +99,8 @@ public abstract partial class Human
     protected void CheckRangeAttack()
     {
         if (target == null) return;
-        float d = Vector3.Distance(transform.position, target.transform.position);
+        // The turn of this step measured the same two positions (the length of the same difference, negated).
+        float d = ReferenceEquals(_measuredThisStep, target) ? _lookDistance : Vector3.Distance(transform.position, target.transform.position);
         if (d > soldier.rangeAttack)
         {
             MoveAgent();
@@ -135,12 +145,14 @@ public abstract partial class Human
         {
             var dir = at - from;
             float len = dir.Length();
+            _lookDistance = len;
             dir = len > 0.00001f ? dir / len : Vector3.Zero;
             _look = StepTweens.TurnEnd(MathUtil.LookRotation(dir, Vector3.UnitY));
             _lookAt = at;
             _lookFrom = from;
             _lookKept = true;
         }
+        _measuredThisStep = target;
         // Restarting replaces the running turn: a newer turn always wins over an older one.
         UnitTweens.TurnTo(this, _look);
     }

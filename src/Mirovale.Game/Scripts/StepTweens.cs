@@ -118,7 +118,7 @@ public sealed class StepTweens : WorldSystem
         float elapsed = turn.Elapsed + dt;
         turn.Elapsed = elapsed;
         bool done = elapsed >= TurnSeconds;
-        float e = Easing.Evaluate(Ease.OutQuad, done ? 1f : elapsed / TurnSeconds);
+        float e = Easing.OutQuad(done ? 1f : elapsed / TurnSeconds);
         tr.rotation = Quaternion.Normalize(Quaternion.Slerp(turn.From, turn.To, e));
         return !done;
     }
@@ -147,7 +147,7 @@ public sealed class StepTweens : WorldSystem
         }
         f.Elapsed += dt;
         bool done = f.Elapsed >= f.Seconds;
-        float e = Easing.Evaluate(Ease.OutQuad, done ? 1f : f.Elapsed / f.Seconds);
+        float e = Easing.OutQuad(done ? 1f : f.Elapsed / f.Seconds);
         source.volume = f.From + (f.To - f.From) * e;
         return !done;
     }

@@ -12,6 +12,9 @@ public sealed class WorldStatic<T>
 {
     private readonly int _slot;
     private readonly T _initial;
+    // The holder read last, which names its world: a game reads its statics from one world over and
+    // over (every unit reads the phase at every step), so a read is one look at the current world.
+    private Box? _last;
 
     public WorldStatic(T initial = default!)
     {
@@ -27,15 +30,27 @@ public sealed class WorldStatic<T>
 
     private Box Holder()
     {
-        var slots = WorldStatics.SlotsOfCurrent(_slot + 1);
-        if (slots[_slot] is Box b) return b;
-        b = new Box { Value = _initial };
-        slots[_slot] = b;
+        var world = World.Current;
+        var last = _last;
+        return last is not null && ReferenceEquals(last.World, world) ? last : Find(world);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Box Find(World? world)
+    {
+        var slots = WorldStatics.SlotsOf(world, _slot + 1);
+        if (slots[_slot] is not Box b)
+        {
+            b = new Box(world) { Value = _initial };
+            slots[_slot] = b;
+        }
+        _last = b;
         return b;
     }
 
-    private sealed class Box
+    private sealed class Box(World? world)
     {
+        public readonly World? World = world;
         public T Value = default!;
     }
 }
@@ -45,23 +60,12 @@ internal static class WorldStatics
     private static int _next;
     private static readonly ConditionalWeakTable<World, Slots> Table = new();
     private static readonly Slots NoWorld = new();
-    [ThreadStatic] private static World? _lastWorld;
-    [ThreadStatic] private static Slots? _lastSlots;
 
     public static int NewSlot() => Interlocked.Increment(ref _next) - 1;
 
-    public static object?[] SlotsOfCurrent(int atLeast)
+    public static object?[] SlotsOf(World? world, int atLeast)
     {
-        var world = World.Current;
-        Slots slots;
-        if (world is null) slots = NoWorld;
-        else if (ReferenceEquals(world, _lastWorld) && _lastSlots is not null) slots = _lastSlots;
-        else
-        {
-            slots = Table.GetValue(world, static _ => new Slots());
-            _lastWorld = world;
-            _lastSlots = slots;
-        }
+        var slots = world is null ? NoWorld : Table.GetValue(world, static _ => new Slots());
         if (slots.Items.Length < atLeast) Array.Resize(ref slots.Items, Math.Max(atLeast, slots.Items.Length * 2));
         return slots.Items;
     }

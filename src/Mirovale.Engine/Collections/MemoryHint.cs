@@ -19,9 +19,7 @@ public static class MemoryHint
     {
         if (o is null || !Sse.IsSupported) return;
         byte* p = (byte*)Unsafe.As<object, nint>(ref o);
-        // Every line the range touches: an object rarely starts on a line, so its last fields lie one line further.
-        byte* end = p + bytes;
-        for (byte* at = (byte*)((nint)p & ~(nint)(Line - 1)); at < end; at += Line) Sse.Prefetch0(at);
+        for (int at = 0; at < bytes; at += Line) Sse.Prefetch0(p + at);
     }
 
     /// <summary>The cache line holding <paramref name="field"/>.</summary>

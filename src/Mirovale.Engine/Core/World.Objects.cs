@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Mirovale.Engine;
 
 public sealed partial class World
@@ -230,12 +232,13 @@ public sealed partial class World
     private static void MarkFinal(GameObject go)
     {
         go.IsPendingDestroy = true;
-        foreach (var c in go.components)
+        // Writes only: the parts need not be loaded before the walk goes on.
+        foreach (var c in CollectionsMarshal.AsSpan(go.components))
         {
             c.IsPendingDestroy = true;
-            if (c is Behaviour b) b.IsPendingDestroyFinal = true;
+            c.IsPendingDestroyFinal = true;
         }
-        foreach (var ch in go.transform.children) MarkFinal(ch.gameObject);
+        foreach (var ch in CollectionsMarshal.AsSpan(go.transform.children)) MarkFinal(ch.gameObject);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -247,35 +250,35 @@ public sealed partial class World
             if (c is Behaviour b) b.RefreshLive();
             c.ActivationChanged();
         }
-        var children = CopyOf(_childCopies, go.transform.children);
-        foreach (var ch in children) DeactivateForDestroy(ch.gameObject);
-        Release(_childCopies, children);
+        int from = PushChildren(go.transform);
+        for (int i = from, end = _childTop; i < end; i++) DeactivateForDestroy(_childSnaps[i].gameObject);
+        PopChildren(from);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void CallOnDestroy(GameObject go)
     {
-        var components = CopyOf(_componentCopies, go.components);
-        foreach (var c in components)
+        int parts = PushParts(go);
+        for (int i = parts, end = _partTop; i < end; i++)
         {
-            if (c is MonoBehaviour mb && mb.awoken)
+            if (_partSnaps[i].Part is MonoBehaviour mb && mb.awoken)
             {
                 try { mb.CallOnDestroy(); }
                 catch (Exception e) { Log.Exception(e, go.name, $"{mb.GetType().Name}.OnDestroy"); }
             }
         }
-        Release(_componentCopies, components);
-        var children = CopyOf(_childCopies, go.transform.children);
-        foreach (var ch in children) CallOnDestroy(ch.gameObject);
-        Release(_childCopies, children);
+        PopParts(parts);
+        int from = PushChildren(go.transform);
+        for (int i = from, end = _childTop; i < end; i++) CallOnDestroy(_childSnaps[i].gameObject);
+        PopChildren(from);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void FinishDestroy(GameObject go)
     {
-        var children = CopyOf(_childCopies, go.transform.children);
-        foreach (var ch in children) FinishDestroy(ch.gameObject);
-        Release(_childCopies, children);
+        int from = PushChildren(go.transform);
+        for (int i = from, end = _childTop; i < end; i++) FinishDestroy(_childSnaps[i].gameObject);
+        PopChildren(from);
         foreach (var c in go.components)
         {
             c.EngineDestroyed();
@@ -329,19 +332,6 @@ public sealed partial class World
         c.IsDestroyed = true;
         CountDestroyed(c);
         c.gameObject.components.Remove(c);
-    }
-
-    private static List<T> CopyOf<T>(Stack<List<T>> spare, List<T> source)
-    {
-        var copy = spare.Count > 0 ? spare.Pop() : new List<T>(16);
-        copy.AddRange(source);
-        return copy;
-    }
-
-    private static void Release<T>(Stack<List<T>> spare, List<T> copy)
-    {
-        copy.Clear();
-        spare.Push(copy);
     }
 
     private void CompactRegistry()

@@ -23,15 +23,15 @@ public sealed class TimeState
     }
 }
 
-/// <summary>Game-code access to the current world's clock.</summary>
+/// <summary>Game-code access to the current world's clock (each read finds the world once: units read it at every step).</summary>
 public static class Time
 {
     private static TimeState T => World.RequireCurrent().Time;
 
     /// <summary>Scaled seconds of this frame; inside a fixed step, the fixed step length (time scale changes how often steps run, not their length).</summary>
-    public static float deltaTime => T.inFixedTimeStep ? T.fixedDeltaTime : T.deltaTime;
+    public static float deltaTime { get { var t = T; return t.inFixedTimeStep ? t.fixedDeltaTime : t.deltaTime; } }
     public static float unscaledDeltaTime => T.unscaledDeltaTime;
-    public static float time => T.inFixedTimeStep ? T.fixedTime : T.time;
+    public static float time { get { var t = T; return t.inFixedTimeStep ? t.fixedTime : t.time; } }
     public static float unscaledTime => T.unscaledTime;
     public static float realtimeSinceStartup => T.unscaledTime;
     public static float fixedDeltaTime { get => T.fixedDeltaTime; set => T.fixedDeltaTime = value > 0 ? value : T.fixedDeltaTime; }

@@ -149,9 +149,8 @@ public abstract partial class Human : MonoBehaviour, ICombat
             MemoryHint.Object(this, 384); // the pass fetched the first lines; a unit's fields run further
             MemoryHint.Object(animator, 128);
             MemoryHint.Object(navMesh, 128);
-            // Two lines each: the fields read (reach, kind; the kinematic flag) may lie past the object's first line.
-            MemoryHint.Object(soldier, 128);
-            MemoryHint.Object(rb, 128);
+            MemoryHint.Object(soldier);
+            MemoryHint.Object(rb);
             MemoryHint.Object(target);
             MemoryHint.Object(Weapon);
         }

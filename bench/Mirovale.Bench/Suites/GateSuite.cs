@@ -18,7 +18,8 @@ namespace Mirovale.Bench.Suites;
 /// of collections (see World.CollectionPace); MIROVALE_GATE_PACE_KB=N sets another (0: the
 /// runtime's own), MIROVALE_GATE_GC=1 tells each collection (generation, bytes promoted, pause) and
 /// MIROVALE_GATE_PROFILE=1 splits the worst frames by stage and part. Three kinds of frame are
-/// told apart: the worst frame in which a stone block broke (its release of new units), the worst
+/// told apart (beside the stage changes, gate.map25.stage.ms: the worst frame that cleared more
+/// than a hundred units at once): the worst frame in which a stone block broke (its release of new units), the worst
 /// from the victory on (the fight's last frame and a second and a half after it, the game still
 /// running under the victory screen), and the most bytes any one frame of the play allocated.
 /// </summary>
@@ -35,7 +36,7 @@ public sealed class GateSuite : IBenchSuite
         "gate.map25.peak_units", "gate.map25.peak_player_units", "gate.map25.sim.ms", "gate.map25.sim.worst.ms",
         "gate.map25.play.seconds", "gate.map25.draw.fps", "gate.map25.alloc_mb", "gate.map25.gc.gen0", "gate.map25.gc.gen1",
         "gate.map25.gc.gen2", "gate.map25.gc.paced", "gate.map25.gc.paced.waits", "gate.map25.gc.pause.worst.ms", "gate.map25.gc.pause.total.ms",
-        "gate.map25.stone.ms", "gate.map25.stone.bytes", "gate.map25.victory.ms", "gate.map25.frame.bytes.worst", "gate.copy.knight.bytes",
+        "gate.map25.stage.ms", "gate.map25.stone.ms", "gate.map25.stone.bytes", "gate.map25.victory.ms", "gate.map25.frame.bytes.worst", "gate.copy.knight.bytes",
     ];
 
     public void Run(BenchReport report)
@@ -47,7 +48,8 @@ public sealed class GateSuite : IBenchSuite
         using (var warm = GateBattle.Start(Map, profile: TestProfiles.FullyUpgraded)) warm.Play(PlaySeconds, Lanes);
 
         int peak = 0, peakPlayer = 0, peakFrame = 0, frames = 0, worstFrame = 0;
-        double total = 0, worst = 0, stoneMs = 0, victoryMs = 0;
+        double total = 0, worst = 0, stoneMs = 0, victoryMs = 0, stageMs = 0;
+        int lastAlive = 0, stageChanges = 0;
         long stoneBytes = 0, worstBytes = 0;
         float played;
         using (var battle = GateBattle.Start(Map, profile: TestProfiles.FullyUpgraded))
@@ -107,6 +109,12 @@ public sealed class GateSuite : IBenchSuite
                         $"gate.map25: frame {frame} ({ms:0.0} ms): gen{gc.Generation} collection{(gc.Concurrent ? " (background)" : "")}, {gc.PromotedBytes / 1024.0 / 1024.0:0.0} MB promoted, the frame paused {paused:0.0} ms, heap {gc.HeapSizeBytes / 1024.0 / 1024.0:0.0} MB, full collections so far {GC.CollectionCount(2) - gen2}"));
                 }
                 int mine = battle.Alive(TeamType.Team1), all = mine + battle.Alive(TeamType.Team2);
+                if (lastAlive - all > 100)
+                {
+                    stageMs = Math.Max(stageMs, ms);
+                    stageChanges++;
+                }
+                lastAlive = all;
                 peakPlayer = Math.Max(peakPlayer, mine);
                 if (all > peak)
                 {
@@ -137,6 +145,7 @@ public sealed class GateSuite : IBenchSuite
             report.Add("gate.map25.gc.pause.worst.ms", worstPause, "ms");
             report.Add("gate.map25.gc.pause.total.ms", (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds, "ms");
             report.Add("gate.map25.frame.bytes.worst", worstBytes, "bytes");
+            if (stageChanges > 0) report.Add("gate.map25.stage.ms", stageMs, "ms");
             if (stonesLeft < stones.Length)
             {
                 report.Add("gate.map25.stone.ms", stoneMs, "ms");
@@ -146,7 +155,7 @@ public sealed class GateSuite : IBenchSuite
             if (over) report.Add("gate.map25.victory.ms", victoryMs, "ms");
             log.PrintWorst("gate.map25");
             if (FrameLog.CsvFolder is { } folder) log.WriteCsv(Path.Combine(folder, "gate.map25.csv"));
-            Console.Error.WriteLine($"gate.map25: stone blocks broke in frames {string.Join(", ", stoneFrames)}" + (over ? $"; the fight ended in frame {victoryFrame}" : ""));
+            Console.Error.WriteLine($"gate.map25: {stageChanges} stage changes; stone blocks broke in frames {string.Join(", ", stoneFrames)}" + (over ? $"; the fight ended in frame {victoryFrame}" : ""));
             Console.Error.WriteLine($"gate.map25: {(battle.Over ? "over" : "still fighting")} after {frames} frames, peak of {peak} units at frame {peakFrame}, worst frame {worstFrame}, {battle.Alive(TeamType.Team1)} of the player's standing at the end, gate level now {GameManager.Instance?.GetLevelMapGateMode()}");
         }
         report.Add("gate.map25.peak_units", peak, "units");

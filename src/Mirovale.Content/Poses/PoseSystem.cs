@@ -19,9 +19,10 @@ namespace Mirovale.Content.Poses;
 /// </summary>
 public sealed class PoseSystem : WorldSystem
 {
-    // How far ahead (in poses) a joint table, then the bones it names, are requested; and in the
-    // behaviours' pass, how many turns ahead (by the last frame's order) a pose and its animator are.
-    private const int JointsAhead = 8, BonesAhead = 4, TurnsAhead = 4;
+    // How far ahead (in poses) a pose, then its joint table (read from the pose, so the pose must have
+    // arrived by then), then the bones the table names are requested; and in the behaviours' pass, how
+    // many turns ahead (by the last frame's order) a pose and its animator are.
+    private const int PosesAhead = 16, JointsAhead = 8, BonesAhead = 4, TurnsAhead = 4;
     private const int PosesPerChunk = 64;
 
     private struct Turn
@@ -41,12 +42,15 @@ public sealed class PoseSystem : WorldSystem
     public override int Order => -1000;
 
     /// <summary>
-    /// Frames with fewer poses than this are written on the world's thread alone. Spread, the bones
-    /// travel from the world thread's cache to the workers' and back, so the pass gains far less than
-    /// the thread count: measured, a 500-a-side battle (about 1,100 poses) gains about a quarter of
-    /// its pose time, 400 a side (about 900) breaks even. The result is the same either way.
+    /// Frames with fewer poses than this are written on the world's thread alone; the result is the
+    /// same either way. Measured within one battle, switching every few frames: spreading shortens
+    /// this pass (at 1,000 a side, about 2,400 poses, by up to a third) but not the whole
+    /// frame: at 500 a side (about 1,100 poses) the frame took 0.1-0.2 ms longer spread, at 1,000 a
+    /// side 0.2-0.4 ms longer on a busy machine, where a worker that loses its core mid-chunk holds up
+    /// the pass, and the bones written on the workers must come back to this thread's cache for the
+    /// physics and drawing. So a battle spreads only from 4,096 poses (2,000 a side).
     /// </summary>
-    public int SpreadFrom { get; set; } = 1024;
+    public int SpreadFrom { get; set; } = 4096;
 
     public static PoseSystem Of(World world) => world.GetSystem<PoseSystem>();
 
@@ -124,6 +128,7 @@ public sealed class PoseSystem : WorldSystem
 
     private static void Warm(Turn[] turns, int i, int end)
     {
+        if (i + PosesAhead < end) MemoryHint.Object(turns[i + PosesAhead].Pose, 192);
         if (i + JointsAhead < end) turns[i + JointsAhead].Pose.WarmJoints();
         if (i + BonesAhead < end) turns[i + BonesAhead].Pose.WarmBones();
     }

@@ -168,9 +168,8 @@ public sealed class ProceduralPose : MonoBehaviour
         for (int i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
-            if (bone is null) continue;
-            bone.localRotation = restRotation[i];
-            bone.localPosition = restPosition[i];
+            // The rotation, then the position, as the two setters would write them.
+            bone?.WriteLocalPose(restRotation[i], restPosition[i], withPosition: true);
         }
     }
 }

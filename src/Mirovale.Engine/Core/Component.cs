@@ -41,8 +41,15 @@ public abstract class Component : EngineObject
     /// <summary>Called by the engine right after the component is created or cloned.</summary>
     internal virtual void EngineCreated() { }
 
-    /// <summary>Counted among the world's live components of its type, at this place in its type's list.</summary>
-    internal bool counted;
+    /// <summary>Counted among the world's live components of its type (in this census), at this place in its type's list.</summary>
+    internal World.TypeCensus? census;
+
+    /// <summary>
+    /// Set while the final destruction runs so that a behaviour's re-enables during OnDestroy are
+    /// ignored. On every component, so marking a tree for destruction writes its parts without
+    /// first reading what kind each one is.
+    /// </summary>
+    internal bool IsPendingDestroyFinal;
     internal int censusSlot = -1;
 
     /// <summary>Called by the engine when the component is finally destroyed.</summary>
@@ -94,7 +101,4 @@ public abstract class Behaviour : Component
 
     /// <summary>Set once the creation step ran; before that the behaviour is never live.</summary>
     internal bool created;
-
-    /// <summary>Set while the final destruction runs so that re-enables during OnDestroy are ignored.</summary>
-    internal bool IsPendingDestroyFinal;
 }

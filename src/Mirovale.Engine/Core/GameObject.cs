@@ -48,7 +48,17 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            World.NoteLayerChange();
+        }
+    }
+    private int _layer;
 
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeInHierarchy;

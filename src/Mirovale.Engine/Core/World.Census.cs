@@ -16,7 +16,7 @@ public sealed partial class World
     /// destroyed. A removed one leaves a hole that a later compaction closes, so a death in a
     /// battle of thousands costs no shift of the list.
     /// </summary>
-    private sealed class TypeCensus
+    internal sealed class TypeCensus
     {
         public readonly List<Component?> Members = new();
         public int Live, Holes;
@@ -91,23 +91,23 @@ public sealed partial class World
     /// </summary>
     internal void CountCreated(Component c)
     {
-        if (c.counted || c is Transform) return;
-        c.counted = true;
+        if (c.census is not null || c is Transform) return;
         var t = c.GetType();
         if (!_census.TryGetValue(t, out var census))
         {
             _census[t] = census = new TypeCensus();
             _typeSetVersion++;
         }
+        c.census = census;
         census.Add(c);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void CountDestroyed(Component c)
     {
-        if (!c.counted) return;
-        c.counted = false;
-        if (!_census.TryGetValue(c.GetType(), out var census)) return;
+        // The component keeps its census: clearing the field counts off thousands of parts in one pass.
+        if (c.census is not { } census) return;
+        c.census = null;
         census.Remove(c);
         if (census.QueueCompact()) _censusToCompact.Add(census);
     }

@@ -15,6 +15,10 @@ public sealed partial class World
     /// </summary>
     public int TagListChanges { get; private set; }
 
+    /// <summary>Goes up whenever an object's layer changes (the physics step copies the layers of its colliders).</summary>
+    public int LayerChanges { get; private set; }
+
     internal void NotePoseChange() => PoseChanges++;
+    internal void NoteLayerChange() => LayerChanges++;
     internal void NoteTagListChange() => TagListChanges++;
 }

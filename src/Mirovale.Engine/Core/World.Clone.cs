@@ -122,18 +122,19 @@ public sealed partial class World
 
     private void RunCreation(GameObject go)
     {
-        // Copies of the lists, as creation steps may add or remove components and children (reused, not allocated).
-        var components = CopyOf(_componentCopies, go.components);
-        foreach (var c in components)
+        // Snapshots of the lists, as creation steps may add or remove components and children.
+        int parts = PushParts(go);
+        for (int i = parts, end = _partTop; i < end; i++)
         {
+            var c = _partSnaps[i].Part;
             if (c is Transform) continue;
             try { c.OnCloned(); }
             catch (Exception e) { Log.Exception(e, go.name, $"{c.GetType().Name}.OnCloned"); }
             OnComponentCreated(c);
         }
-        Release(_componentCopies, components);
-        var children = CopyOf(_childCopies, go.transform.children);
-        foreach (var ch in children) RunCreation(ch.gameObject);
-        Release(_childCopies, children);
+        PopParts(parts);
+        int from = PushChildren(go.transform);
+        for (int i = from, end = _childTop; i < end; i++) RunCreation(_childSnaps[i].gameObject);
+        PopChildren(from);
     }
 }

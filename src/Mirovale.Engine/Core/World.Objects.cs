@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Mirovale.Engine;
 
 public sealed partial class World
@@ -11,9 +13,6 @@ public sealed partial class World
     private readonly SlotList<MonoBehaviour> _updates = new(256), _fixedUpdates = new(256), _lateUpdates = new(256);
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<EngineObject> _destroyBatch = new();
-    // Copies of child and component lists taken while callbacks may change them, reused level by level.
-    private readonly Stack<List<Transform>> _childCopies = new();
-    private readonly Stack<List<Component>> _componentCopies = new();
     private readonly List<(EngineObject Target, float At)> _delayedDestroys = new();
 
     /// <summary>Objects alive now (not destroyed), active or not.</summary>
@@ -213,12 +212,13 @@ public sealed partial class World
     private static void MarkFinal(GameObject go)
     {
         go.IsPendingDestroy = true;
-        foreach (var c in go.components)
+        // Writes only: the parts need not be loaded before the walk goes on.
+        foreach (var c in CollectionsMarshal.AsSpan(go.components))
         {
             c.IsPendingDestroy = true;
-            if (c is Behaviour b) b.IsPendingDestroyFinal = true;
+            c.IsPendingDestroyFinal = true;
         }
-        foreach (var ch in go.transform.children) MarkFinal(ch.gameObject);
+        foreach (var ch in CollectionsMarshal.AsSpan(go.transform.children)) MarkFinal(ch.gameObject);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -230,35 +230,35 @@ public sealed partial class World
             if (c is Behaviour b) b.RefreshLive();
             c.ActivationChanged();
         }
-        var children = CopyOf(_childCopies, go.transform.children);
-        foreach (var ch in children) DeactivateForDestroy(ch.gameObject);
-        Release(_childCopies, children);
+        int from = PushChildren(go.transform);
+        for (int i = from, end = _childTop; i < end; i++) DeactivateForDestroy(_childSnaps[i].gameObject);
+        PopChildren(from);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void CallOnDestroy(GameObject go)
     {
-        var components = CopyOf(_componentCopies, go.components);
-        foreach (var c in components)
+        int parts = PushParts(go);
+        for (int i = parts, end = _partTop; i < end; i++)
         {
-            if (c is MonoBehaviour mb && mb.awoken)
+            if (_partSnaps[i].Part is MonoBehaviour mb && mb.awoken)
             {
                 try { mb.CallOnDestroy(); }
                 catch (Exception e) { Log.Exception(e, go.name, $"{mb.GetType().Name}.OnDestroy"); }
             }
         }
-        Release(_componentCopies, components);
-        var children = CopyOf(_childCopies, go.transform.children);
-        foreach (var ch in children) CallOnDestroy(ch.gameObject);
-        Release(_childCopies, children);
+        PopParts(parts);
+        int from = PushChildren(go.transform);
+        for (int i = from, end = _childTop; i < end; i++) CallOnDestroy(_childSnaps[i].gameObject);
+        PopChildren(from);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void FinishDestroy(GameObject go)
     {
-        var children = CopyOf(_childCopies, go.transform.children);
-        foreach (var ch in children) FinishDestroy(ch.gameObject);
-        Release(_childCopies, children);
+        int from = PushChildren(go.transform);
+        for (int i = from, end = _childTop; i < end; i++) FinishDestroy(_childSnaps[i].gameObject);
+        PopChildren(from);
         foreach (var c in go.components)
         {
             c.EngineDestroyed();
@@ -312,19 +312,6 @@ public sealed partial class World
         c.IsDestroyed = true;
         CountDestroyed(c);
         c.gameObject.components.Remove(c);
-    }
-
-    private static List<T> CopyOf<T>(Stack<List<T>> spare, List<T> source)
-    {
-        var copy = spare.Count > 0 ? spare.Pop() : new List<T>(16);
-        copy.AddRange(source);
-        return copy;
-    }
-
-    private static void Release<T>(Stack<List<T>> spare, List<T> copy)
-    {
-        copy.Clear();
-        spare.Push(copy);
     }
 
     private void CompactRegistry()

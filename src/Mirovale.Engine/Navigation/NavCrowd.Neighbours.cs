@@ -34,20 +34,19 @@ internal sealed partial class NavCrowd
         {
             int c = CellOf(pos[k]);
             cellOf[k] = c;
-            start[c + 1]++;
+            start[c]++;
         }
+        // Each cell's end, then filled from the back, last agent first: each end steps back to the
+        // cell's start and every cell keeps its agents in crowd order.
         for (int c = 1; c < start.Length; c++) start[c] += start[c - 1];
-        // Scatter, using the cell's running end; then shift back.
-        for (int k = 0; k < cellOf.Length; k++)
+        for (int k = cellOf.Length - 1; k >= 0; k--)
         {
-            int at = start[cellOf[k]]++;
+            int at = --start[cellOf[k]];
             sortX[at] = pos[k].X;
             sortZ[at] = pos[k].Y;
             sortR[at] = rad[k];
             sortIndex[at] = k;
         }
-        for (int c = start.Length - 1; c > 0; c--) start[c] = start[c - 1];
-        start[0] = 0;
     }
 
     private int CellOf(Vector2 p)
@@ -105,12 +104,15 @@ internal sealed partial class NavCrowd
         {
             int z0 = oz - ring, z1 = oz + ring, x0 = ox - ring, x1 = ox + ring;
             int xs = Math.Max(0, x0), xe = Math.Min(w - 1, x1);
+            // No cell of this ring lies more than ring cells from p along either axis, so while twice
+            // the square of one more than that is within reach, nothing in it can be left out: skip the sums.
+            bool cut = trim && 2f * (ring + 1) * (ring + 1) > reach2;
             for (int z = Math.Max(0, z0), ze = Math.Min(h - 1, z1); z <= ze; z++)
             {
                 // This row's part of the ring: one run of cells, or the two cells at its sides.
                 int row = z * w, si, se, next = 0, nextEnd = 0;
                 float room = float.PositiveInfinity;
-                if (trim)
+                if (cut)
                 {
                     float gz = Gap(z, cz);
                     room = reach2 - gz * gz;
@@ -119,7 +121,7 @@ internal sealed partial class NavCrowd
                 if (z == z0 || z == z1)
                 {
                     int a = xs, b = xe;
-                    if (trim)
+                    if (cut)
                     {
                         float half = MathF.Sqrt(room);
                         a = Math.Max(a, (int)MathF.Ceiling(cx - half - 1f));
@@ -132,8 +134,8 @@ internal sealed partial class NavCrowd
                 else
                 {
                     si = se = 0;
-                    if (x0 >= 0 && !(trim && Sq(Gap(x0, cx)) > room)) { si = start[row + x0]; se = start[row + x0 + 1]; }
-                    if (x1 < w && !(trim && Sq(Gap(x1, cx)) > room)) { next = start[row + x1]; nextEnd = start[row + x1 + 1]; }
+                    if (x0 >= 0 && !(cut && Sq(Gap(x0, cx)) > room)) { si = start[row + x0]; se = start[row + x0 + 1]; }
+                    if (x1 < w && !(cut && Sq(Gap(x1, cx)) > room)) { next = start[row + x1]; nextEnd = start[row + x1 + 1]; }
                 }
                 while (true)
                 {

@@ -19,7 +19,8 @@ internal sealed partial class NavCrowd
         for (int k = 0; k < n; k++) total += _touchCount[k];
         if (_pairFirst.Length < total)
         {
-            int m = Math.Max(total, _pairFirst.Length * 2);
+            // Room for a few pairs an agent, so a battle closing up grows the lists once or twice at most.
+            int m = Math.Max(total, Math.Max(_pairFirst.Length * 2, n * 4));
             _pairFirst = new int[m];
             _pairSecond = new int[m];
             _overlapping = new int[m];
@@ -77,8 +78,11 @@ internal sealed partial class NavCrowd
             }
         }
         if (!any) return false;
+        var cells = _scell.AsSpan(0, n);
         for (int k = 0; k < n; k++)
         {
+            // The mesh cell an agent a few ahead that is pushed starts from.
+            if (k + CellsAhead < n && pushes[k + CellsAhead] != Vector2.Zero) _cells.Warm(cells[k + CellsAhead]);
             var push = pushes[k];
             if (push == Vector2.Zero) continue;
             // A pile of agents cloned onto one spot would all be pushed by everyone at once and scatter;
@@ -92,6 +96,8 @@ internal sealed partial class NavCrowd
         }
         return worst > 0.01f;
     }
+
+    private const int CellsAhead = 4;
 
     /// <summary>Moves agents k and j (which overlap) apart by their overlap, shared by their weights.</summary>
     private void PushApart(int k, int j, ref float worst)

@@ -47,6 +47,8 @@ internal sealed partial class NavCrowd
     // Each agent's flags and preferred velocity as they were before any agent joined a group arrival this step.
     private byte[] _cflagsBefore = new byte[64];
     private Vector2[] _cpref = new Vector2[64];
+    // Each agent's goal (group arrival compares a neighbour's with its own).
+    private Vector2[] _cgoal = new Vector2[64];
     private float[] _crange = new float[64];
     private bool[] _legBlocked = new bool[64];
     // Group arrival: the neighbours touching each agent that are bound for its point, and whether there is anything to decide.
@@ -87,7 +89,7 @@ internal sealed partial class NavCrowd
         Array.Resize(ref _scell, m); Array.Resize(ref _sground, m);
         Array.Resize(ref _crad, m); Array.Resize(ref _cmax, m); Array.Resize(ref _cweight, m); Array.Resize(ref _cflags, m);
         Array.Resize(ref _cnext, m); Array.Resize(ref _nbCount, m); Array.Resize(ref _touchCount, m);
-        Array.Resize(ref _crange, m); Array.Resize(ref _cpref, m); Array.Resize(ref _cflagsBefore, m);
+        Array.Resize(ref _crange, m); Array.Resize(ref _cpref, m); Array.Resize(ref _cgoal, m); Array.Resize(ref _cflagsBefore, m);
         Array.Resize(ref _legBlocked, m); Array.Resize(ref _arriveNear, m); Array.Resize(ref _arriveDecides, m); Array.Resize(ref _crot, m); Array.Resize(ref _cturn, m); Array.Resize(ref _cturns, m);
         Array.Resize(ref _sortX, m + Lanes); Array.Resize(ref _sortZ, m + Lanes); Array.Resize(ref _sortR, m + Lanes); Array.Resize(ref _sortIndex, m + Lanes);
         Array.Resize(ref _touch, m * MaxTouch);
@@ -162,6 +164,7 @@ internal sealed partial class NavCrowd
             _active[n] = i;
             _cpos[n] = s.pos;
             _cvel[n] = s.vel;
+            _cgoal[n] = s.goal;
             _crad[n] = s.effRadius;
             _cprio[n] = Math.Clamp(a.avoidancePriority, 0, 99);
             if (a.updateRotation) _crot[n] = a.transform.rotation;
@@ -171,7 +174,7 @@ internal sealed partial class NavCrowd
         return n;
     }
 
-    private const int AgentBytes = 192, StateBytes = 192, ObjectBytes = 128, TransformBytes = 256;
+    private const int AgentBytes = 192, StateBytes = 256, ObjectBytes = 128, TransformBytes = 256, CornerBytes = 128;
 
     /// <summary>Starts fetching the agent in slot <paramref name="first"/> and its state, the object of the one in <paramref name="second"/>, the transform of the one in <paramref name="third"/> (-1: none).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -215,6 +218,19 @@ internal sealed partial class NavCrowd
         }
     }
 
+    /// <summary>On the workers: starts fetching the agent and state some way ahead in the chunk, and (for the path following) the corners of one nearer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WarmWork(SlotList<NavMeshAgent> agents, int k, int to, bool corners)
+    {
+        if (k + Ahead < to)
+        {
+            int slot = _active[k + Ahead];
+            MemoryHint.Object(agents[slot], AgentBytes);
+            MemoryHint.Field(ref _nav.StateOf(slot), StateBytes);
+        }
+        if (corners && k + Ahead / 2 < to) MemoryHint.Object(_nav.StateOf(_active[k + Ahead / 2]).corners, CornerBytes);
+    }
+
     /// <summary>Group arrival, in crowd order, for the agents that have something to decide (see <see cref="CrowdArrival"/>).</summary>
     private void Arrivals(int n)
     {
@@ -242,8 +258,11 @@ internal sealed partial class NavCrowd
         var agents = _nav.Agents;
         var g = _nav.Grid!;
         int frame = _nav.FrameNumber;
+        // The last square group arrival worked out, and of what: agents of a kind share their radius.
+        float squared = float.NaN, squareOf = float.NaN;
         for (int k = from; k < to; k++)
         {
+            WarmWork(agents, k, to, corners: true);
             var a = agents[_active[k]]!;
             ref var s = ref _nav.StateOf(_active[k]);
             FollowPath(a, ref s, g);
@@ -265,7 +284,7 @@ internal sealed partial class NavCrowd
             _crange[k] = range;
             int count = Neighbours(k, _cpos[k], range, maxK);
             ushort near = 0;
-            if ((_cflags[k] & (Holds | Avoids)) == Avoids && !s.arrived && s.pathReady) near = NearSameGoal(k, in s, count);
+            if ((_cflags[k] & (Holds | Avoids)) == Avoids && !s.arrived && s.pathReady) near = NearSameGoal(k, in s, count, ref squareOf, ref squared);
             _arriveNear[k] = near;
             // Group arrival has nothing to decide for an agent with no such neighbour that is walking anyway.
             _arriveDecides[k] = (_cflags[k] & (Holds | Avoids)) == Avoids && (near != 0 || s.crowdStop);
@@ -285,6 +304,7 @@ internal sealed partial class NavCrowd
         var g = _nav.Grid!;
         for (int k = from; k < to; k++)
         {
+            WarmWork(agents, k, to, corners: false);
             var a = agents[_active[k]]!;
             ref var s = ref _nav.StateOf(_active[k]);
             _cnew[k] = GiveWay(orca, ref s, k);
@@ -435,8 +455,12 @@ internal sealed partial class NavCrowd
         }
     }
 
-    /// <summary>Which of agent k's neighbours (bit q for the q-th) it touches and that are bound for the same point; reads only what the neighbour search does not write.</summary>
-    private ushort NearSameGoal(int k, in NavAgentState s, int count)
+    /// <summary>
+    /// Which of agent k's neighbours (bit q for the q-th) it touches and that are bound for the same
+    /// point; reads only what the neighbour search does not write. The square of the smaller radius
+    /// is taken again only for a radius other than the last one's (the same bits in, the same out).
+    /// </summary>
+    private ushort NearSameGoal(int k, in NavAgentState s, int count, ref float squareOf, ref float squared)
     {
         int near = 0;
         for (int q = 0; q < count; q++)
@@ -444,8 +468,13 @@ internal sealed partial class NavCrowd
             int j = _nb[k * MaxNeighbours + q];
             float touch = _crad[k] + _crad[j] + 0.15f;
             if (_nbd[k * MaxNeighbours + q] > touch * touch) continue;
-            ref readonly var sb = ref _nav.StateOf(_active[j]);
-            if (Vector2.DistanceSquared(s.goal, sb.goal) <= MathF.Pow(MathF.Min(_crad[k], _crad[j]), 2)) near |= 1 << q;
+            float least = MathF.Min(_crad[k], _crad[j]);
+            if (BitConverter.SingleToInt32Bits(least) != BitConverter.SingleToInt32Bits(squareOf))
+            {
+                squareOf = least;
+                squared = MathF.Pow(least, 2);
+            }
+            if (Vector2.DistanceSquared(s.goal, _cgoal[j]) <= squared) near |= 1 << q;
         }
         return (ushort)near;
     }
@@ -546,6 +575,15 @@ internal sealed partial class NavCrowd
             else { fx = (p.X - Origin.X) / CellSize; fz = (p.Y - Origin.Y) / CellSize; }
             if (!(fx >= 0) || !(fz >= 0) || fx >= Width || fz >= Height) return -1;
             return (int)fz * Width + (int)fx;
+        }
+
+        /// <summary>Starts fetching what moving an agent reads of cell <paramref name="c"/> (none when negative).</summary>
+        public void Warm(int c)
+        {
+            if (c < 0) return;
+            MemoryHint.Field(ref Clearance[c]);
+            MemoryHint.Field(ref Baked[c]);
+            MemoryHint.Field(ref Carved[c]);
         }
 
         /// <summary>A length in half cells.</summary>

@@ -5,20 +5,35 @@ namespace Mirovale.Engine.PhysicsLayer;
 /// <summary>A box in the object's frame: centre and full size, scaled and turned with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    private Vector3 _center, _size = Vector3.One;
 
-    [NotCloned] private Vector3 _builtCenter, _builtSize;
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            settings++;
+        }
+    }
 
-    private protected override bool SizeChanged() => center != _builtCenter || size != _builtSize;
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            if (_size == value) return;
+            _size = value;
+            settings++;
+        }
+    }
 
     private protected override bool SizeUsable() =>
         MathUtil.IsFinite(center) && MathUtil.IsFinite(size) && size.X >= 0 && size.Y >= 0 && size.Z >= 0;
 
     private protected override bool BuildShape(in Matrix4x4 pose, out WorldShape s)
     {
-        _builtCenter = center;
-        _builtSize = size;
         s = default;
         if (!MathUtil.IsFinite(center) || !MathUtil.IsFinite(size))
         {

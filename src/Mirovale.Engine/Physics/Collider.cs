@@ -20,9 +20,26 @@ namespace Mirovale.Engine.PhysicsLayer;
 public abstract class Collider : Component
 {
     private bool _enabled = true;
+    private bool _isTrigger;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
-    public bool isTrigger;
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            settings++;
+        }
+    }
+
+    /// <summary>
+    /// Goes up whenever a field the physics step copies or places the shape by changes (the trigger
+    /// flag, the centre and size): the step looks at an unchanged collider's fields no further.
+    /// </summary>
+    [NotCloned] internal int settings;
+    [NotCloned] private int _builtSettings;
 
     [NotCloned] internal PhysicsSystem? system;
     [NotCloned] internal int slot = -1;
@@ -32,6 +49,8 @@ public abstract class Collider : Component
     [NotCloned] internal bool shapeValid;
     [NotCloned] private int _shapeVersion = int.MinValue;
     [NotCloned] private Transform? _shapeTransform;
+    /// <summary>The object's transform (it never changes), held here so the step need not go through the object.</summary>
+    [NotCloned] internal Transform? ownTransform;
     // The world matrix taken with the version, so the shape can be placed later, on any thread,
     // by the pose it had when it was found stale (the transform may have moved again since).
     [NotCloned] private Matrix4x4 _shapePose;
@@ -123,6 +142,7 @@ public abstract class Collider : Component
         if (want)
         {
             _shapeVersion = int.MinValue;
+            ownTransform = go.transform;
             system.AddCollider(this);
         }
         else
@@ -133,7 +153,7 @@ public abstract class Collider : Component
 
     internal Rigidbody? ResolveBody(int epoch)
     {
-        var parent = transform.parent;
+        var parent = (ownTransform ?? transform).parent;
         if (_bodyEpoch != epoch || !ReferenceEquals(parent, _bodyParent))
         {
             _bodyEpoch = epoch;
@@ -148,10 +168,9 @@ public abstract class Collider : Component
         return body;
     }
 
-    /// <summary>Starts loading the object, transform and body the physics step reads next (a hint only; changes nothing).</summary>
+    /// <summary>Starts loading the transform and body the physics step reads next (a hint only; changes nothing).</summary>
     internal void WarmLinks()
     {
-        MemoryHint.Object(gameObjectOrNull, 128);
         MemoryHint.Object(_shapeTransform, 256);
         MemoryHint.Object(body, 256);
     }
@@ -176,8 +195,8 @@ public abstract class Collider : Component
     internal bool ShapeStale()
     {
         var t = _shapeTransform;
-        if (t is not null && t.Version == _shapeVersion && !SizeChanged()) return false;
-        t = transform;
+        if (t is not null && t.Version == _shapeVersion && settings == _builtSettings) return false;
+        t = ownTransform ?? transform;
         _shapeVersion = t.Version;
         _shapeTransform = t;
         _shapePose = t.localToWorldMatrix;
@@ -191,6 +210,7 @@ public abstract class Collider : Component
     /// </summary>
     internal void BuildPlacedShape()
     {
+        _builtSettings = settings;
         shapeValid = BuildShape(in _shapePose, out shape);
         shapePending = false;
     }
@@ -209,9 +229,6 @@ public abstract class Collider : Component
 
     /// <summary>Whether the size fields are finite and not negative (<see cref="BuildShape"/> then has nothing to warn about).</summary>
     private protected abstract bool SizeUsable();
-
-    /// <summary>Compares the size fields with the ones the current shape was built from.</summary>
-    private protected abstract bool SizeChanged();
 
     /// <summary>Places the shape by the object's world matrix; false when the pose or size is unusable (non-finite).</summary>
     private protected abstract bool BuildShape(in Matrix4x4 pose, out WorldShape s);

@@ -10,19 +10,14 @@ public sealed partial class PhysicsSystem
     private const int LargeCells = 64;
     private const int CellLimit = 1 << 20;
 
-    // One collider in one cell, with a copy of its box on the ground plane as the step began: the
-    // pair search reads entries one after the other and rejects most pairs without touching the
-    // colliders' proxies. (Only dynamic bodies with solid colliders are pushed during the search, so
-    // their copies are not trusted.)
+    // One collider in one cell, and the bucket it went into (numbered in the order buckets were
+    // first met).
     private struct Entry
     {
-        public int Collider, Cx, Cz;
-        public float MinX, MaxX, MinZ, MaxZ;
-        public bool Moves;
+        public int Collider, Cx, Cz, Bucket;
     }
 
     private Entry[] _entries = new Entry[1024];
-    private int[] _entryBucket = new int[1024];
     private int _entryCount;
     // The entries again, bucket by bucket: bucket u (in the order buckets were first met) owns
     // [_bucketStart[u].._bucketStart[u + 1]) of the arrays in _inBuckets, its entries newest first.
@@ -32,8 +27,11 @@ public sealed partial class PhysicsSystem
 
     /// <summary>
     /// The bucketed entries one field to an array, so the pair search compares a few entries at
-    /// once: the ground-plane box (its maxima with the contact margin added), the cell, the
-    /// collider and whether it moves during the search (-1) or not (0).
+    /// once: a copy of the collider's box on the ground plane as the step began (its maxima with the
+    /// contact margin added), the cell, the collider and whether it moves during the search (-1) or
+    /// not (0). The search reads entries one after the other and rejects most pairs without touching
+    /// the colliders' proxies. (Only dynamic bodies with solid colliders are pushed during the search,
+    /// so their copies are not trusted.)
     /// </summary>
     private sealed class BucketEntries(int capacity)
     {
@@ -68,10 +66,14 @@ public sealed partial class PhysicsSystem
     {
         _entryCount = 0;
         _largeCount = 0;
+        // Entries are counted into buckets as they are made, by the table the last build left; if
+        // there are too many for it, the table grows and they are counted again, as they would have
+        // been into the grown table from the start.
+        _buildStamp++;
+        _usedCount = 0;
         for (int i = 0; i < colliders.SlotCount; i++)
         {
             ref var px = ref _proxies[i];
-            px.Moves = px.Dynamic && px.Body!.hasSolid;
             if (!px.Valid) continue;
             int x0 = CellOf(px.Min.X), x1 = CellOf(px.Max.X);
             int z0 = CellOf(px.Min.Z), z1 = CellOf(px.Max.Z);
@@ -93,11 +95,7 @@ public sealed partial class PhysicsSystem
                     e.Collider = i;
                     e.Cx = x;
                     e.Cz = z;
-                    e.MinX = px.Min.X;
-                    e.MaxX = px.Max.X;
-                    e.MinZ = px.Min.Z;
-                    e.MaxZ = px.Max.Z;
-                    e.Moves = px.Moves;
+                    e.Bucket = CountIntoBucket(x, z);
                 }
         }
         int want = _bucketStamp.Length;
@@ -106,31 +104,15 @@ public sealed partial class PhysicsSystem
         {
             _bucketStamp = new int[want];
             _bucketOrdinal = new int[want];
-        }
-        if (_entryBucket.Length < _entries.Length) _entryBucket = new int[_entries.Length];
-        // Count the entries of each bucket, numbering buckets as they are first met ...
-        _buildStamp++;
-        _usedCount = 0;
-        for (int e = 0; e < _entryCount; e++)
-        {
-            ref var entry = ref _entries[e];
-            int b = Bucket(entry.Cx, entry.Cz);
-            if (_bucketStamp[b] != _buildStamp)
+            _buildStamp++;
+            _usedCount = 0;
+            for (int e = 0; e < _entryCount; e++)
             {
-                _bucketStamp[b] = _buildStamp;
-                if (_usedCount + 1 >= _bucketStart.Length)
-                {
-                    Array.Resize(ref _bucketStart, _bucketStart.Length * 2);
-                    Array.Resize(ref _bucketFill, _bucketStart.Length);
-                }
-                _bucketOrdinal[b] = _usedCount;
-                _bucketFill[_usedCount++] = 0;
+                ref var entry = ref _entries[e];
+                entry.Bucket = CountIntoBucket(entry.Cx, entry.Cz);
             }
-            int u = _bucketOrdinal[b];
-            _entryBucket[e] = u;
-            _bucketFill[u]++;
         }
-        // ... then lay them out bucket by bucket, newest first within a bucket.
+        // Then lay the entries out bucket by bucket, newest first within a bucket.
         int w = 0;
         for (int u = 0; u < _usedCount; u++)
         {
@@ -143,19 +125,41 @@ public sealed partial class PhysicsSystem
         var into = _inBuckets;
         // The margin the pair search adds to a box's maxima, added here once (the same sum).
         float m = MathF.Max(0f, contactOffset);
+        var proxies = _proxies;
         for (int e = _entryCount - 1; e >= 0; e--)
         {
             ref var entry = ref _entries[e];
-            int k = _bucketFill[_entryBucket[e]]++;
-            into.MinX[k] = entry.MinX;
-            into.MaxX[k] = entry.MaxX + m;
-            into.MinZ[k] = entry.MinZ;
-            into.MaxZ[k] = entry.MaxZ + m;
+            ref var px = ref proxies[entry.Collider];
+            int k = _bucketFill[entry.Bucket]++;
+            into.MinX[k] = px.Min.X;
+            into.MaxX[k] = px.Max.X + m;
+            into.MinZ[k] = px.Min.Z;
+            into.MaxZ[k] = px.Max.Z + m;
             into.Cx[k] = entry.Cx;
             into.Cz[k] = entry.Cz;
             into.Collider[k] = entry.Collider;
-            into.Moves[k] = entry.Moves ? -1 : 0;
+            into.Moves[k] = px.Moves ? -1 : 0;
         }
+    }
+
+    /// <summary>One more entry in the cell's bucket, numbering the bucket when it is first met; returns its number.</summary>
+    private int CountIntoBucket(int cx, int cz)
+    {
+        int b = Bucket(cx, cz);
+        if (_bucketStamp[b] != _buildStamp)
+        {
+            _bucketStamp[b] = _buildStamp;
+            if (_usedCount + 1 >= _bucketStart.Length)
+            {
+                Array.Resize(ref _bucketStart, _bucketStart.Length * 2);
+                Array.Resize(ref _bucketFill, _bucketStart.Length);
+            }
+            _bucketOrdinal[b] = _usedCount;
+            _bucketFill[_usedCount++] = 0;
+        }
+        int u = _bucketOrdinal[b];
+        _bucketFill[u]++;
+        return u;
     }
 
     /// <summary>

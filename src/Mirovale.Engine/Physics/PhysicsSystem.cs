@@ -29,11 +29,16 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>Bumped when a body joins or leaves; colliders look their body up again.</summary>
     internal int bodyEpoch;
     private int _step;
+    /// <summary>The world's <see cref="World.LayerChanges"/> when the proxies' layers were last copied.</summary>
+    private int _layerChangesSeen = -1;
 
     private struct Proxy
     {
         public Vector3 Min, Max;
         public Rigidbody? Body;
+        /// <summary>The collider the layer and trigger flag were copied from, and its <see cref="Collider.settings"/> then.</summary>
+        public Collider? Owner;
+        public int Settings;
         public int CellX0, CellZ0;
         public int Layer;
         public bool Valid, Trigger, Dynamic, Large;
@@ -193,6 +198,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
         bool sweeping = false;
         int epoch = bodyEpoch;
+        int layerChanges = World.LayerChanges;
+        bool layersChanged = layerChanges != _layerChangesSeen;
+        _layerChangesSeen = layerChanges;
         _staleCount = 0;
         // A moved shape's pose is taken here and the shape placed later (see PlaceStaleShapes).
         int count = colliders.SlotCount;
@@ -205,22 +213,17 @@ public sealed partial class PhysicsSystem : WorldSystem
             // (Pending without being stale: left over from a step that did not finish.)
             if (c.ShapeStale() || c.shapePending) NoteStaleShape(i);
             else CopyShape(i, c);
-            int layer = c.gameObject.layer;
-            if ((uint)layer > 31)
-            {
-                World.Log.WarningOnce($"physics-layer-{c.gameObject.name}", $"object '{c.gameObject.name}' has layer {layer}; layers are 0..31, using 0");
-                layer = 0;
-            }
-            c.layerIndex = layer;
+            // The layer and trigger flag change only with a notice: a collider that kept its slot
+            // and its settings, in a world where no layer changed, still has them in its proxy.
+            if (layersChanged || px.Settings != c.settings || !ReferenceEquals(px.Owner, c)) CopySettings(ref px, c);
             px.Body = b;
-            px.Layer = layer;
-            px.Trigger = c.isTrigger;
             px.Dynamic = b is { isKinematic: false };
+            px.Moves = false;
             if (b is not null)
             {
                 c.nextInBody = b.firstCollider;
                 b.firstCollider = i;
-                if (!c.isTrigger)
+                if (!px.Trigger)
                 {
                     b.hasSolid = true;
                     sweeping |= !b.isKinematic;
@@ -228,11 +231,35 @@ public sealed partial class PhysicsSystem : WorldSystem
             }
             else c.nextInBody = -1;
         }
+        // Colliders of dynamic bodies with a solid collider may be pushed while the pairs are searched.
+        if (sweeping)
+            for (int d = 0; d < _dynamicCount; d++)
+            {
+                var b = _dynamic[d];
+                if (!b.hasSolid) continue;
+                for (int ci = b.firstCollider; ci >= 0; ci = colliders[ci]!.nextInBody) _proxies[ci].Moves = true;
+            }
         return sweeping ? Movers.Sweeping : _dynamicCount > 0 ? Movers.Dynamic : Movers.None;
     }
 
-    // Colliders, their objects, transforms and bodies lie scattered on the heap, and in a battle
-    // Prepare touches all of them every step, so it would wait for memory at each one. A few slots
+    private void CopySettings(ref Proxy px, Collider c)
+    {
+        int layer = c.gameObject.layer;
+        if ((uint)layer > 31)
+        {
+            World.Log.WarningOnce($"physics-layer-{c.gameObject.name}", $"object '{c.gameObject.name}' has layer {layer}; layers are 0..31, using 0");
+            layer = 0;
+        }
+        c.layerIndex = layer;
+        px.Owner = c;
+        px.Settings = c.settings;
+        px.Layer = layer;
+        px.Trigger = c.isTrigger;
+    }
+
+    // Colliders, their transforms and bodies lie scattered on the heap, and in a battle Prepare
+    // touches all of them every step (their objects only when a setting changed), so it would wait
+    // for memory at each one. A few slots
     // ahead it starts fetching the collider; nearer, what the collider refers to (read from the
     // collider, which has arrived by then); nearer still the transform's parent and grandparent,
     // which a dirty world matrix reads. Hints only: nothing read or written changes. (A box collider

@@ -5,20 +5,35 @@ namespace Mirovale.Engine.PhysicsLayer;
 /// <summary>A sphere in the object's frame; its radius grows with the object's largest scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
 
-    [NotCloned] private Vector3 _builtCenter;
-    [NotCloned] private float _builtRadius;
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            settings++;
+        }
+    }
 
-    private protected override bool SizeChanged() => center != _builtCenter || radius != _builtRadius;
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius == value) return;
+            _radius = value;
+            settings++;
+        }
+    }
 
     private protected override bool SizeUsable() => MathUtil.IsFinite(center) && float.IsFinite(radius) && radius >= 0;
 
     private protected override bool BuildShape(in Matrix4x4 pose, out WorldShape s)
     {
-        _builtCenter = center;
-        _builtRadius = radius;
         s = default;
         if (!MathUtil.IsFinite(center) || !float.IsFinite(radius))
         {

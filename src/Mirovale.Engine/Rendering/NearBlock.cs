@@ -37,14 +37,14 @@ internal sealed class NearBlock
         public Color Color;
     }
 
-    public Member[] Members = new Member[8];
+    public Member[] Members = [];
     public int MemberCount;
-    public Part[] Parts = new Part[16];
-    public Matrix4x4[] Placed = new Matrix4x4[16];
+    public Part[] Parts = [];
+    public Matrix4x4[] Placed = [];
     public int PartCount;
     // The members' transforms and the ancestors they are worked out from, up to the root (not
     // included): loaded ahead of the unit's turn.
-    public Transform[] Chain = new Transform[16];
+    public Transform[] Chain = [];
     public int ChainCount;
     // The group's look count and the material changes it was made at; Usable: the group can be listed from it.
     public int Looks = -1, MaterialChanges;
@@ -52,21 +52,26 @@ internal sealed class NearBlock
 
     public bool Current(RenderGroup g) => Looks == g.looks && MaterialChanges == Material.Changes;
 
-    public void AddMember(in Member m)
+    /// <summary>
+    /// Empties the block, with room for at least this many members, parts and chain links: made
+    /// once at the size the unit needs, so a unit is given its block in one go the first time it
+    /// is drawn near, and never again unless it grows.
+    /// </summary>
+    public void Reset(int members, int parts, int links)
     {
-        if (MemberCount == Members.Length) Array.Resize(ref Members, MemberCount * 2);
-        Members[MemberCount++] = m;
+        MemberCount = PartCount = ChainCount = 0;
+        if (Members.Length < members) Members = new Member[members];
+        if (Parts.Length < parts)
+        {
+            Parts = new Part[parts];
+            Placed = new Matrix4x4[parts];
+        }
+        if (Chain.Length < links) Chain = new Transform[links];
     }
 
-    public void AddPart(in Part p)
-    {
-        if (PartCount == Parts.Length)
-        {
-            Array.Resize(ref Parts, PartCount * 2);
-            Array.Resize(ref Placed, PartCount * 2);
-        }
-        Parts[PartCount++] = p;
-    }
+    public void AddMember(in Member m) => Members[MemberCount++] = m;
+
+    public void AddPart(in Part p) => Parts[PartCount++] = p;
 
     /// <summary>Adds the transform and its ancestors below <paramref name="root"/>, each once.</summary>
     public void AddChain(Transform node, Transform root)
@@ -74,9 +79,16 @@ internal sealed class NearBlock
         for (var t = node; t is not null && !ReferenceEquals(t, root); t = t.parent)
         {
             if (Array.IndexOf(Chain, t, 0, ChainCount) >= 0) return;
-            if (ChainCount == Chain.Length) Array.Resize(ref Chain, ChainCount * 2);
             Chain[ChainCount++] = t;
         }
+    }
+
+    /// <summary>How many links <see cref="AddChain"/> adds at most for this transform.</summary>
+    public static int Depth(Transform node, Transform root)
+    {
+        int n = 0;
+        for (var t = node; t is not null && !ReferenceEquals(t, root); t = t.parent) n++;
+        return n;
     }
 
     /// <summary>Starts loading the block's own arrays.</summary>

@@ -92,6 +92,7 @@ public sealed partial class ParticleSystem
             p.position += p.velocity * dt;
             i++;
         }
+        if (_count == 0) ShowsParticles(false);
     }
 
     private void EmitOne()
@@ -118,6 +119,7 @@ public sealed partial class ParticleSystem
             p.velocity = transform.TransformDirection(p.velocity);
         }
         _particles[_count++] = p;
+        if (_count == 1) ShowsParticles(true);
     }
 
     /// <summary>A birth point and direction in the system's space.</summary>

@@ -59,6 +59,9 @@ public sealed partial class ParticleSystem : Behaviour
     [NotCloned] internal bool autoPlayPending;
     [NotCloned] private int[] _burstFired = [];
     [NotCloned] internal int slot = -1;
+    // Told when the system gains its first particle or loses its last, so the render list walks only
+    // systems with particles (most effects are idle between bursts).
+    [NotCloned] private RenderSystem? _render;
 
     public bool isPlaying => _playing;
     public bool isEmitting => _playing && _emitting;
@@ -67,10 +70,9 @@ public sealed partial class ParticleSystem : Behaviour
     /// <summary>Seconds into the current cycle (includes the start delay).</summary>
     public float time => _time;
 
-    /// <summary>Starts loading what <see cref="Particles"/> reads, for a walk over many systems.</summary>
-    internal static void WarmCount(ParticleSystem? p)
+    private void ShowsParticles(bool any)
     {
-        if (p is not null) MemoryHint.Field(ref p._count);
+        if (slot >= 0) _render?.EffectShown(slot, any);
     }
 
     internal ReadOnlySpan<Particle> Particles => _particles is null ? default : new(_particles, 0, _count);
@@ -94,18 +96,25 @@ public sealed partial class ParticleSystem : Behaviour
     {
         _playing = false;
         _emitting = false;
-        if (clear) _count = 0;
+        if (clear) Empty();
         if (withChildren) ForChildren(clear ? static p => p.Stop(true, true) : static p => p.Stop(true, false));
     }
 
     /// <summary>Removes every live particle (emission goes on if playing).</summary>
     public void Clear(bool withChildren = true)
     {
-        _count = 0;
+        Empty();
         if (withChildren) ForChildren(static p => p.Clear(true));
     }
 
     /// <summary>Releases <paramref name="count"/> particles now, playing or not.</summary>
+    private void Empty()
+    {
+        if (_count == 0) return;
+        _count = 0;
+        ShowsParticles(false);
+    }
+
     public void Emit(int count)
     {
         for (int i = 0; i < count; i++) EmitOne();
@@ -142,7 +151,8 @@ public sealed partial class ParticleSystem : Behaviour
 
     internal override void LiveChanged(bool isLive)
     {
-        World.GetSystem<RenderSystem>().SetParticlesLive(this, isLive);
+        _render ??= World.GetSystem<RenderSystem>();
+        _render.SetParticlesLive(this, isLive);
         if (isLive)
         {
             // Played at the next simulation step, so settings made right after creation count.

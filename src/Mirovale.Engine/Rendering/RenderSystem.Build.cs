@@ -65,11 +65,12 @@ public sealed partial class RenderSystem
         DrawGroups(v, mask, frustum);
         foreach (var l in _lines.Slots)
             if (Shows(mask, l!)) RibbonBuilder.Append(v, l!);
-        // Most effects are idle between bursts: the emptiness check comes first, it reads no object but the effect.
+        // Most effects are idle between bursts: only those with particles are read.
         var effects = _particles.Slots;
+        var shown = _effectShown;
         for (int i = 0; i < effects.Length; i++)
         {
-            if (i + Ahead < effects.Length) ParticleSystem.WarmCount(effects[i + Ahead]);
+            if (!shown[i] && ReuseUnchanged) continue;
             var p = effects[i]!;
             if (p.Particles.Length > 0 && Shows(mask, p)) AddParticles(v, p);
         }

@@ -39,11 +39,19 @@ public sealed partial class RenderSystem
     private bool _groupsChanged;
     private int _viewStamp;
 
-    public RenderSystem() => _groupMoved = (g, slot) =>
+    public RenderSystem()
     {
-        _groupEntries[slot] = _groupEntries[g.slot];
-        g.slot = slot;
-    };
+        _groupMoved = (g, slot) =>
+        {
+            _groupEntries[slot] = _groupEntries[g.slot];
+            g.slot = slot;
+        };
+        _effectMoved = (p, slot) =>
+        {
+            _effectShown[slot] = _effectShown[p.slot];
+            p.slot = slot;
+        };
+    }
 
     /// <summary>Units drawn as groups now (for figures and tests).</summary>
     public int GroupCount => _groups.Count;
@@ -134,7 +142,10 @@ public sealed partial class RenderSystem
             else members.Compact(static (r, slot) => r.slot = slot);
             if (members.Count == 0) groups.Remove(ref g.slot);
         }
+        int end = groups.SlotCount;
         groups.Compact(_groupMoved);
+        // Slots left behind hold no unit: let their roots and blocks go.
+        Array.Clear(_groupEntries, groups.SlotCount, end - groups.SlotCount);
     }
 
     private void DrawGroups(RenderView v, int mask, in Frustum frustum)
@@ -259,12 +270,19 @@ public sealed partial class RenderSystem
     /// <summary>Fills the block from the group's renderers (shown parts only), or marks it unusable.</summary>
     private void MakeNear(RenderGroup g, NearBlock b)
     {
-        b.MemberCount = b.PartCount = b.ChainCount = 0;
         b.Looks = g.looks;
         b.MaterialChanges = Material.Changes;
         b.Usable = false;
         var root = g.transform;
-        foreach (var r in g.members!.Slots)
+        var all = g.members!.Slots;
+        int parts = 0, links = 0;
+        foreach (var r in all)
+        {
+            parts += r!.partCount;
+            links += NearBlock.Depth(r.Node, root);
+        }
+        b.Reset(all.Length, parts, links);
+        foreach (var r in all)
         {
             var model = r!.model;
             if (model is null || model.partCount == 0) continue;

@@ -17,6 +17,9 @@ public sealed partial class RenderSystem : WorldSystem
     private readonly SlotList<MeshRenderer> _renderers = new(256);
     private readonly SlotList<LineRenderer> _lines = new(16);
     private readonly SlotList<ParticleSystem> _particles = new(64);
+    // Per effect slot, whether it has particles (see ParticleSystem): the list walks only those.
+    private bool[] _effectShown = new bool[64];
+    private readonly SlotList<ParticleSystem>.SlotMoved _effectMoved;
     private readonly SlotList<SkeletonAnimator> _skeletons = new(4);
     private readonly List<Camera> _order = new();
     private static readonly Comparer<Camera> ByDepth = Comparer<Camera>.Create(static (a, b) => a.depth.CompareTo(b.depth));
@@ -29,9 +32,10 @@ public sealed partial class RenderSystem : WorldSystem
 
     /// <summary>
     /// Whether what has not changed since the last build is taken from then (the default): where a
-    /// renderer or unit was placed at its pose, and the list of groups when none lost a member. Off,
-    /// every build works it all out again from the scene; both give the same list, and turning it off
-    /// is for checking exactly that.
+    /// renderer or unit was placed at its pose, the list of groups when none lost a member, each near
+    /// unit's block of parts, far looks' colours, which effects have particles. Off, every build works
+    /// it all out again from the scene; both give the same list, and turning it off is for checking
+    /// exactly that.
     /// </summary>
     public bool ReuseUnchanged { get; set; } = true;
 
@@ -96,7 +100,16 @@ public sealed partial class RenderSystem : WorldSystem
 
     internal void SetLineLive(LineRenderer l, bool live) => _lines.Set(l, ref l.slot, live);
 
-    internal void SetParticlesLive(ParticleSystem p, bool live) => _particles.Set(p, ref p.slot, live);
+    internal void SetParticlesLive(ParticleSystem p, bool live)
+    {
+        _particles.Set(p, ref p.slot, live);
+        if (!live) return;
+        if (_effectShown.Length < _particles.Capacity) Array.Resize(ref _effectShown, _particles.Capacity);
+        _effectShown[p.slot] = p.particleCount > 0;
+    }
+
+    /// <summary>The effect in this slot now has particles, or has none left.</summary>
+    internal void EffectShown(int slot, bool any) => _effectShown[slot] = any;
 
     internal void SetSkeletonLive(SkeletonAnimator s, bool live) => _skeletons.Set(s, ref s.slot, live);
 
@@ -106,7 +119,7 @@ public sealed partial class RenderSystem : WorldSystem
         _renderers.Compact(static (r, slot) => r.slot = slot);
         CompactGroups();
         _lines.Compact(static (l, slot) => l.slot = slot);
-        _particles.Compact(static (p, slot) => p.slot = slot);
+        _particles.Compact(_effectMoved);
         _skeletons.Compact(static (s, slot) => s.slot = slot);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mirovale.Testing;
 
 namespace Mirovale.Engine.Tests.Rendering;
@@ -8,9 +9,10 @@ namespace Mirovale.Engine.Tests.Rendering;
 /// placed, the parts' final colours, the list of groups, each near unit's block of parts. Two worlds
 /// hold the same scene and receive the same random changes frame after frame (moves, turns, scale,
 /// colours, hidden parts, materials, model swaps, switching off, re-parenting into and out of units,
-/// copies, destruction, group spheres, shadows switched, parts turning inside a unit); one reuses,
-/// the other works everything out afresh each build, and every frame both must list exactly the
-/// same instances, pictures and shadows.
+/// copies, destruction, group spheres, shadows switched, parts turning inside a unit; effects
+/// bursting, emitting, stopped, cleared, switched off, copied and destroyed); one reuses, the other
+/// works everything out afresh each build, and every frame both must list exactly the same
+/// instances, pictures, shadows and particles.
 /// </summary>
 public class RenderReuseTests
 {
@@ -26,6 +28,7 @@ public class RenderReuseTests
         public required Transform Army;
         public readonly List<GameObject> Units = new();
         public readonly List<GameObject> Loose = new();
+        public readonly List<ParticleSystem> Effects = new();
     }
 
     private static Scene Make(bool reuse)
@@ -50,15 +53,59 @@ public class RenderReuseTests
             look.AddComponent<MeshRenderer>().model = i % 3 == 0 ? RenderListTests.Unit : Arrow;
             scene.Loose.Add(shot);
         }
+        // Effects that burst now and then, stream, or stay idle until told.
+        for (int i = 0; i < 8; i++)
+        {
+            var ps = new GameObject("puff").AddComponent<ParticleSystem>();
+            ps.transform.position = new Vector3(i - 4, 1, 6);
+            ps.loop = i % 3 != 0;
+            ps.rateOverTime = i % 2 == 0 ? 0f : 20f;
+            ps.startLifetime = 0.1f + i * 0.08f;
+            ps.playOnAwake = i % 4 != 3;
+            if (i % 2 == 0) ps.bursts = [new ParticleBurst { time = 0.05f, count = 3 + i }];
+            scene.Effects.Add(ps);
+        }
         return scene;
     }
 
     private static MeshRenderer RendererOf(GameObject go) => go.GetComponentsInChildren<MeshRenderer>(true)[0];
 
+    /// <summary>One random change to an effect, the same in both worlds.</summary>
+    private static void ChangeEffect(Scene s, System.Random rng)
+    {
+        int k = rng.Next(s.Effects.Count);
+        var ps = s.Effects[k];
+        if (ps.IsDestroyed)
+        {
+            s.Effects.RemoveAt(k);
+            return;
+        }
+        switch (rng.Next(9))
+        {
+            case 0: ps.Emit(1 + rng.Next(4)); break;
+            case 1: ps.Stop(true, clear: rng.Next(2) == 0); break;
+            case 2: ps.Clear(); break;
+            case 3: ps.Play(); break;
+            case 4: ps.enabled = !ps.enabled; break;
+            case 5: ps.gameObject.SetActive(!ps.gameObject.activeSelf); break;
+            case 6: s.Effects.Add(Objects.Instantiate(ps.gameObject).GetComponent<ParticleSystem>()!); break;
+            case 7:
+                s.Effects.RemoveAt(k);
+                Objects.Destroy(ps.gameObject);
+                break;
+            default: break;
+        }
+    }
+
     /// <summary>One random change, the same in both worlds: the random source is rewound for each.</summary>
     private static void Change(Scene s, System.Random rng)
     {
         s.Host.World.MakeCurrent();
+        if (rng.Next(4) == 0 && s.Effects.Count > 0)
+        {
+            ChangeEffect(s, rng);
+            return;
+        }
         var pool = rng.Next(2) == 0 ? s.Units : s.Loose;
         if (pool.Count == 0) return;
         int k = rng.Next(pool.Count);
@@ -129,6 +176,7 @@ public class RenderReuseTests
                 Assert.True(b.Batches[i].Span.SequenceEqual(a.Batches[i].Span), $"frame {frame}: instances of {b.Batches[i].Mesh.name} differ");
             }
             Assert.True(b.Shadows.SequenceEqual(a.Shadows), $"frame {frame}: shadows differ");
+            Assert.True(MemoryMarshal.AsBytes(b.Particles).SequenceEqual(MemoryMarshal.AsBytes(a.Particles)), $"frame {frame}: particles differ");
             Assert.Equal(b.TexturedCount, a.TexturedCount);
             Assert.Equal(b.InstanceCount, a.InstanceCount);
             Assert.Equal(b.TriangleCount, a.TriangleCount);
@@ -146,7 +194,7 @@ public class RenderReuseTests
         using var _ = reused.Host;
         using var __ = fresh.Host;
         var rng = new System.Random(seed);
-        int drawn = 0;
+        int drawn = 0, puffs = 0;
         for (int frame = 0; frame < 240; frame++)
         {
             int state = rng.Next();
@@ -160,7 +208,9 @@ public class RenderReuseTests
             }
             AssertSameList(reused.System.Frame, fresh.System.Frame, frame);
             drawn += reused.System.Frame[0].InstanceCount;
+            puffs += reused.System.Frame[0].ParticleCount;
         }
+        Assert.True(puffs > 240, $"the effects should keep drawing particles, drew {puffs} in all");
         Assert.True(drawn > 240 * 10, $"the scene should keep drawing things, drew {drawn} instances in all");
     }
 }

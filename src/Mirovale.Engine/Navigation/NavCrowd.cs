@@ -93,6 +93,13 @@ internal sealed partial class NavCrowd
         Array.Resize(ref _legBlocked, m); Array.Resize(ref _arriveNear, m); Array.Resize(ref _arriveDecides, m); Array.Resize(ref _crot, m); Array.Resize(ref _cturn, m); Array.Resize(ref _cturns, m);
         Array.Resize(ref _sortX, m + Lanes); Array.Resize(ref _sortZ, m + Lanes); Array.Resize(ref _sortR, m + Lanes); Array.Resize(ref _sortIndex, m + Lanes);
         Array.Resize(ref _touch, m * MaxTouch);
+        // Room for every touching pair the overlap push can list, so the lines meeting allocate nothing.
+        if (_pairFirst.Length < m * MaxTouch)
+        {
+            _pairFirst = new int[m * MaxTouch];
+            _pairSecond = new int[m * MaxTouch];
+            _overlapping = new int[m * MaxTouch];
+        }
         Array.Resize(ref _nb, m * MaxNeighbours); Array.Resize(ref _nbd, m * MaxNeighbours);
     }
 

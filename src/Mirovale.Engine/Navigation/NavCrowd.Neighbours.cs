@@ -101,13 +101,19 @@ internal sealed partial class NavCrowd
         // its edge cells: so only for an agent standing on the grid, and with a margin for rounding.
         bool trim = cx >= 0f && cx < w && cz >= 0f && cz < h;
         float reach = (MathF.Max(range, touchReach) + TrimMargin) / AgentCell, reach2 = reach * reach;
+        float touchOnly2 = Sq((touchReach + TrimMargin) / AgentCell);
         for (int ring = 0; ring <= maxRing; ring++)
         {
             int z0 = oz - ring, z1 = oz + ring, x0 = ox - ring, x1 = ox + ring;
             int xs = Math.Max(0, x0), xe = Math.Min(w - 1, x1);
+            // Every agent of this ring stands at least ring - 1 cells from p: once the neighbour list
+            // is full of nearer ones, only touching can still be found, and the reach shrinks to it.
+            float ringReach2 = reach2;
+            if (trim && ring >= 2 && count == maxK && Unsafe.Add(ref nbd, count - 1) < Sq((ring - 1) * AgentCell - TrimMargin))
+                ringReach2 = MathF.Min(reach2, touchOnly2);
             // No cell of this ring lies more than ring cells from p along either axis, so while twice
             // the square of one more than that is within reach, nothing in it can be left out: skip the sums.
-            bool cut = trim && 2f * (ring + 1) * (ring + 1) > reach2;
+            bool cut = trim && 2f * (ring + 1) * (ring + 1) > ringReach2;
             for (int z = Math.Max(0, z0), ze = Math.Min(h - 1, z1); z <= ze; z++)
             {
                 // This row's part of the ring: one run of cells, or the two cells at its sides.
@@ -116,7 +122,7 @@ internal sealed partial class NavCrowd
                 if (cut)
                 {
                     float gz = Gap(z, cz);
-                    room = reach2 - gz * gz;
+                    room = ringReach2 - gz * gz;
                     if (room < 0f) continue;
                 }
                 if (z == z0 || z == z1)

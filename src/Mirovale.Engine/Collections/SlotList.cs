@@ -36,6 +36,14 @@ public sealed class SlotList<T> where T : class
     /// <summary>The slots in use, holes included (valid until the next add or compaction).</summary>
     public ReadOnlySpan<T?> Slots => new(_items, 0, _end);
 
+    /// <summary>Makes room for <paramref name="slots"/> slots in use (holes included), so adding up to that allocates nothing.</summary>
+    public void EnsureCapacity(int slots)
+    {
+        int n = _items.Length;
+        while (n < slots) n *= 2;
+        if (n != _items.Length) Array.Resize(ref _items, n);
+    }
+
     /// <summary>Appends the item and returns its slot.</summary>
     public int Add(T item)
     {

@@ -8,11 +8,12 @@ public sealed partial class World
     private int _objectHoles;
     private long _serial;
     private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
-    private readonly List<MonoBehaviour> _startQueue = new();
+    // The frame's queues start with room for a battle's worth (a wave of deaths, a volley switched on).
+    private readonly List<MonoBehaviour> _startQueue = new(256);
     // Behaviours receiving each kind of frame callback; holes left by removal close after the frame.
     private readonly SlotList<MonoBehaviour> _updates = new(256), _fixedUpdates = new(256), _lateUpdates = new(256);
-    private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<EngineObject> _destroyBatch = new();
+    private readonly List<EngineObject> _destroyQueue = new(256);
+    private readonly List<EngineObject> _destroyBatch = new(256);
     private readonly List<(EngineObject Target, float At)> _delayedDestroys = new();
 
     /// <summary>Objects alive now (not destroyed), active or not.</summary>
@@ -135,6 +136,22 @@ public sealed partial class World
         _startQueue.Clear();
     }
 
+    /// <summary>
+    /// Up to <paramref name="copies"/> copies of <paramref name="template"/> may be switched on later
+    /// (a pool makes them ahead, switched off): makes room for them now in the frame lists and every
+    /// system's registries, so their first switch-on in the middle of a battle allocates nothing.
+    /// </summary>
+    public void MakeRoomFor(GameObject template, int copies)
+    {
+        if (copies <= 0) return;
+        int behaviours = template.GetComponentsInChildren<MonoBehaviour>(includeInactive: true).Length * copies;
+        _updates.EnsureCapacity(_updates.SlotCount + behaviours);
+        _fixedUpdates.EnsureCapacity(_fixedUpdates.SlotCount + behaviours);
+        _lateUpdates.EnsureCapacity(_lateUpdates.SlotCount + behaviours);
+        _startQueue.EnsureCapacity(_startQueue.Count + behaviours);
+        foreach (var s in _systems) s.MakeRoomFor(template, copies);
+    }
+
     // ---- destruction ----
 
     /// <summary>Destroys an object or a component at the end of this frame (or after a scaled delay).</summary>
@@ -225,11 +242,7 @@ public sealed partial class World
     private void DeactivateForDestroy(GameObject go)
     {
         Coroutines.StopAllOn(go);
-        foreach (var c in go.components)
-        {
-            if (c is Behaviour b) b.RefreshLive();
-            c.ActivationChanged();
-        }
+        foreach (var c in go.components) c.SwitchOffForDestroy();
         int from = PushChildren(go.transform);
         for (int i = from, end = _childTop; i < end; i++) DeactivateForDestroy(_childSnaps[i].gameObject);
         PopChildren(from);

@@ -26,6 +26,13 @@ public abstract class WorldSystem
     /// <summary>After the late updates (particles, cameras, anything drawn).</summary>
     protected internal virtual void LateFrame(float dt, float unscaledDt) { }
 
+    /// <summary>
+    /// Up to <paramref name="copies"/> copies of <paramref name="template"/> may be switched on later
+    /// (a pool makes them ahead, switched off): the system makes room for their components now, so
+    /// their first switch-on in the middle of a battle allocates nothing.
+    /// </summary>
+    protected internal virtual void MakeRoomFor(GameObject template, int copies) { }
+
     /// <summary>An object got a new parent (its whole hierarchy moved with it).</summary>
     protected internal virtual void ParentChanged(Transform moved) { }
 }

@@ -93,11 +93,22 @@ internal sealed partial class NavCrowd
         Array.Resize(ref _legBlocked, m); Array.Resize(ref _arriveNear, m); Array.Resize(ref _arriveDecides, m); Array.Resize(ref _crot, m); Array.Resize(ref _cturn, m); Array.Resize(ref _cturns, m);
         Array.Resize(ref _sortX, m + Lanes); Array.Resize(ref _sortZ, m + Lanes); Array.Resize(ref _sortR, m + Lanes); Array.Resize(ref _sortIndex, m + Lanes);
         Array.Resize(ref _touch, m * MaxTouch);
+        // Room for every touching pair the overlap push can list, so the lines meeting allocate nothing.
+        if (_pairFirst.Length < m * MaxTouch)
+        {
+            _pairFirst = new int[m * MaxTouch];
+            _pairSecond = new int[m * MaxTouch];
+            _overlapping = new int[m * MaxTouch];
+        }
         Array.Resize(ref _nb, m * MaxNeighbours); Array.Resize(ref _nbd, m * MaxNeighbours);
     }
 
     private static float Sane(float v, float fallback) => float.IsFinite(v) && v >= 0f ? v : fallback;
 
+    // The passes that run once a frame (or a few times) are compiled optimised at once: the runtime
+    // would tier them up only after many frames of slower code, and a big battle's first seconds are
+    // when they count.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt)
     {
         var g = _nav.Grid!;
@@ -135,6 +146,7 @@ internal sealed partial class NavCrowd
     private const int Ahead = 12;
 
     /// <summary>Packs every live agent on the mesh, in slot order (taking a spot code moved it to); returns how many.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Gather()
     {
         var agents = _nav.Agents;
@@ -190,6 +202,7 @@ internal sealed partial class NavCrowd
     }
 
     /// <summary>Puts every agent's object where it now stands and turns it the way it walks, in crowd order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBackAll(NavGrid g, int n, float dt)
     {
         var agents = _nav.Agents;
@@ -232,6 +245,7 @@ internal sealed partial class NavCrowd
     }
 
     /// <summary>Group arrival, in crowd order, for the agents that have something to decide (see <see cref="CrowdArrival"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Arrivals(int n)
     {
         Array.Copy(_cflags, _cflagsBefore, n);
@@ -240,6 +254,7 @@ internal sealed partial class NavCrowd
     }
 
     /// <summary>Asks for new paths, in crowd order, for the agents whose corner ahead went out of sight.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EnqueueBlocked(int n)
     {
         var agents = _nav.Agents;

@@ -53,6 +53,14 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     public override int Order => -100;
 
+    protected internal override void MakeRoomFor(GameObject template, int copies)
+    {
+        colliders.EnsureCapacity(colliders.SlotCount + template.GetComponentsInChildren<Collider>(includeInactive: true).Length * copies);
+        _bodies.EnsureCapacity(_bodies.SlotCount + template.GetComponentsInChildren<Rigidbody>(includeInactive: true).Length * copies);
+        GrowWithColliders();
+        GrowWithBodies();
+    }
+
     /// <summary>Acceleration of every dynamic body that uses gravity; may change at any time.</summary>
     public Vector3 gravity
     {
@@ -112,13 +120,16 @@ public sealed partial class PhysicsSystem : WorldSystem
         c.slot = colliders.Add(c);
         c.id = ++_nextColliderId;
         c.hints.Reset();
-        if (_proxies.Length < colliders.Capacity)
-        {
-            // The contact lists grow with the colliders, when objects are made, rather than in the
-            // middle of a battle when the armies first meet.
-            Array.Resize(ref _proxies, colliders.Capacity);
-            GrowContactLists(colliders.Capacity);
-        }
+        GrowWithColliders();
+    }
+
+    // The contact lists grow with the colliders, when objects are made, rather than in the middle
+    // of a battle when the armies first meet.
+    private void GrowWithColliders()
+    {
+        if (_proxies.Length >= colliders.Capacity) return;
+        Array.Resize(ref _proxies, colliders.Capacity);
+        GrowContactLists(colliders.Capacity);
     }
 
     internal void RemoveCollider(Collider c, bool silent)
@@ -131,8 +142,13 @@ public sealed partial class PhysicsSystem : WorldSystem
     internal void AddBody(Rigidbody b)
     {
         b.slot = _bodies.Add(b);
-        if (_dynamic.Length < _bodies.Capacity) Array.Resize(ref _dynamic, _bodies.Capacity);
+        GrowWithBodies();
         bodyEpoch++;
+    }
+
+    private void GrowWithBodies()
+    {
+        if (_dynamic.Length < _bodies.Capacity) Array.Resize(ref _dynamic, _bodies.Capacity);
     }
 
     internal void RemoveBody(Rigidbody b)

@@ -74,6 +74,7 @@ public sealed class RenderGroup : Component
 public sealed class FarLook
 {
     private readonly string[][] _sources;
+    private readonly bool[] _fixed;
 
     public Model model { get; }
 
@@ -85,10 +86,11 @@ public sealed class FarLook
             throw new ArgumentException($"far look '{model.name}' has {model.partCount} parts but {sources.Length} colour sources");
         this.model = model;
         _sources = sources;
+        _fixed = Array.ConvertAll(sources, s => s.Length == 0);
     }
 
     /// <summary>Whether the far part keeps its own colour (no near part stands behind it).</summary>
-    public bool IsFixed(int part) => _sources[part].Length == 0;
+    public bool IsFixed(int part) => _fixed[part];
 
     /// <summary>The far part a near model colours, or -1.</summary>
     public int PartFor(string nearModel)

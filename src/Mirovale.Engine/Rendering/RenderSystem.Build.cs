@@ -127,7 +127,8 @@ public sealed partial class RenderSystem
         {
             if ((shown & (1UL << i)) == 0) continue;
             var part = model.GetPart(i);
-            v.AddInstance(part.mesh, kept ? placed[i] : part.localPose * world, colors[i]);
+            if (kept) v.AddInstance(part.mesh, placed[i], colors[i]);
+            else v.AddInstance(part.mesh, part.localPose, world, colors[i]);
         }
         if (r.castShadows && r.placedFootprint > 0f) v.AddShadow(Shadow(r.placedFootprint, r.placedPosition));
     }
@@ -224,9 +225,22 @@ public sealed partial class RenderSystem
         r.partsPlaced = true;
     }
 
-    /// <summary>A blob shadow of radius <paramref name="radius"/> under <paramref name="at"/>, on the ground.</summary>
-    private Matrix4x4 Shadow(float radius, Vector3 at) =>
-        Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(at.X, ShadowHeight, at.Z);
+    /// <summary>
+    /// A blob shadow of radius <paramref name="radius"/> under <paramref name="at"/>, on the ground:
+    /// the scale then the move, written out. Bit for bit the product of the two matrices, whose
+    /// terms are all exact (a product with 0 or 1): only a -0 moved by is +0 there, which adding +0
+    /// gives too. A radius that is not finite takes the product itself (its zero terms are NaN).
+    /// </summary>
+    private Matrix4x4 Shadow(float radius, Vector3 at)
+    {
+        if (!float.IsFinite(radius))
+            return Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(at.X, ShadowHeight, at.Z);
+        return new Matrix4x4(
+            radius, 0f, 0f, 0f,
+            0f, 1f, 0f, 0f,
+            0f, 0f, radius, 0f,
+            at.X + 0f, ShadowHeight + 0f, at.Z + 0f, 1f);
+    }
 
     private static float MaxScale(in Matrix4x4 m)
     {

@@ -260,7 +260,7 @@ public sealed partial class RenderSystem
             else
             {
                 var world = node.localToWorldMatrix;
-                for (int k = e.First; k < e.End; k++) v.AddInstance(parts[k].Mesh, parts[k].LocalPose * world, parts[k].Color);
+                for (int k = e.First; k < e.End; k++) v.AddInstance(parts[k].Mesh, parts[k].LocalPose, world, parts[k].Color);
             }
             if (e.CastShadows && e.Footprint > 0f) v.AddShadow(Shadow(e.Footprint, e.Position));
         }
@@ -384,7 +384,7 @@ public sealed partial class RenderSystem
             bool fed = g.farFed[i] == g.viewStamp;
             if (!fed && !look.IsFixed(i)) continue;
             var part = model.GetPart(i);
-            v.AddInstance(part.mesh, part.localPose * world, fed ? g.farColors[i] : part.color);
+            v.AddInstance(part.mesh, part.localPose, world, fed ? g.farColors[i] : part.color);
             any = true;
         }
         float fr = model.footprintRadius * MaxScale(world) * 1.1f;

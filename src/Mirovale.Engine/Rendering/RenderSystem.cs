@@ -70,6 +70,19 @@ public sealed partial class RenderSystem : WorldSystem
 
     protected internal override void Attached() => BuildEachFrame = !World.IsHeadless;
 
+    // A renderer outside any unit group is listed on its own when it goes live (projectiles, effects).
+    protected internal override void MakeRoomFor(GameObject template, int copies)
+    {
+        int loose = 0;
+        foreach (var r in template.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            bool grouped = false;
+            for (var t = r.transform; t is not null && !grouped; t = t.parent) grouped = t.gameObject.GetComponent<RenderGroup>() is not null;
+            if (!grouped) loose++;
+        }
+        _renderers.EnsureCapacity(_renderers.SlotCount + loose * copies);
+    }
+
     protected internal override void LateFrame(float dt, float unscaledDt)
     {
         CompactMembers();

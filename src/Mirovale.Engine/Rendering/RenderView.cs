@@ -27,10 +27,13 @@ public sealed class InstanceBatch
 
     public ReadOnlySpan<Matrix4x4> Span => new(instances, 0, Count);
 
-    internal void Add(in Matrix4x4 packed)
+    internal void Add(in Matrix4x4 packed) => Next() = packed;
+
+    /// <summary>The next instance's place, written in place by the caller (no copy of a matrix on the way).</summary>
+    internal ref Matrix4x4 Next()
     {
         if (Count == instances.Length) Array.Resize(ref instances, instances.Length * 2);
-        instances[Count++] = packed;
+        return ref instances[Count++];
     }
 }
 
@@ -134,7 +137,7 @@ public sealed class RenderView
     public static Matrix4x4 PackInstance(in Matrix4x4 world, Color color)
     {
         var m = world;
-        m.M14 = color.r; m.M24 = color.g; m.M34 = color.b; m.M44 = color.a;
+        Pack(ref m, color);
         return m;
     }
 
@@ -149,13 +152,34 @@ public sealed class RenderView
 
     internal void AddInstance(Mesh mesh, in Matrix4x4 world, Color color)
     {
+        ref var m = ref NextInstance(mesh);
+        m = world;
+        Pack(ref m, color);
+    }
+
+    /// <summary>An instance at <paramref name="local"/> within <paramref name="world"/> (a model part at its renderer's pose).</summary>
+    internal void AddInstance(Mesh mesh, in Matrix4x4 local, in Matrix4x4 world, Color color)
+    {
+        ref var m = ref NextInstance(mesh);
+        m = local * world;
+        Pack(ref m, color);
+    }
+
+    private static void Pack(ref Matrix4x4 m, Color color)
+    {
+        m.M14 = color.r; m.M24 = color.g; m.M34 = color.b; m.M44 = color.a;
+    }
+
+    // The place of a new instance of the mesh, counted in.
+    private ref Matrix4x4 NextInstance(Mesh mesh)
+    {
         // The mesh remembers the batch it went into last; a mesh seen by several views (or worlds)
         // finds its batch here by the look-up instead.
         var batch = mesh.lastBatch;
         if (batch is null || !ReferenceEquals(batch.view, this)) batch = BatchFor(mesh);
-        batch.Add(PackInstance(world, color));
         InstanceCount++;
         TriangleCount += mesh.triangleCount;
+        return ref batch.Next();
     }
 
     private InstanceBatch BatchFor(Mesh mesh)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mirovale.Engine;
 using Mirovale.Testing;
 
@@ -248,6 +249,29 @@ public class RenderListTests
         sun.transform.eulerAngles = new Vector3(30, 90, 0);
         sys.Build();
         Assert.True(sys.Frame[0].LightDirection.X > 0.5f, "turned toward +x");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0.02f)]
+    [InlineData(-0f, -0f, 1f, 0.02f)]
+    [InlineData(-3.25f, 7.5f, 0.5f, -0f)]
+    [InlineData(4.75f, -1e-7f, 3f, -0.4f)]
+    [InlineData(-1e-30f, 12.3456f, 1e-3f, 0f)]
+    public void A_shadow_is_exactly_the_scale_then_the_move_under_the_renderer(float x, float z, float scale, float height)
+    {
+        var (host, sys) = Scene();
+        using var _ = host;
+        sys.ShadowHeight = height;
+        var r = Spawn(new Vector3(x, 0.5f, z));
+        r.transform.localScale = new Vector3(scale, scale, scale);
+        sys.Build();
+        var v = sys.Frame[0];
+        Assert.Equal(1, v.ShadowCount);
+        var shadow = v.Shadows[0];
+        var at = r.transform.position;
+        var expected = Matrix4x4.CreateScale(shadow.M11, 1f, shadow.M11) * Matrix4x4.CreateTranslation(at.X, height, at.Z);
+        Assert.True(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in shadow)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in expected))),
+            $"shadow {shadow} differs from {expected} in some bits");
     }
 
     [Fact]

@@ -137,6 +137,7 @@ public sealed class ProjectilePool : WorldSystem
         // Room for every reserved shot, so neither the resting stack nor the leaving lists grow mid-battle.
         FreeOf(template).EnsureCapacity(stock.Wanted);
         stock.Made.EnsureCapacity(stock.Wanted);
+        World.MakeRoomFor(template.gameObject, stock.Wanted);
         _leavingNow.EnsureCapacity(_reservedInAll);
         _leavingLater.EnsureCapacity(_reservedInAll);
         container?.EnsureChildCapacity(container.childCount + _reservedInAll);

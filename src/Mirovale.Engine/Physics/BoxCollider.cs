@@ -34,10 +34,10 @@ public sealed class BoxCollider : Collider
 
     private protected override bool BuildShape(in Matrix4x4 pose, out WorldShape s)
     {
-        s = default;
         if (!MathUtil.IsFinite(center) || !MathUtil.IsFinite(size))
         {
             WarnOnce("centre or size is not a finite number; the collider is ignored");
+            s = default;
             return false;
         }
         var sz = size;
@@ -46,7 +46,7 @@ public sealed class BoxCollider : Collider
             WarnOnce("negative size; treated as zero along that axis");
             sz = Vector3.Max(sz, Vector3.Zero);
         }
-        s = WorldShape.Box(pose, center, sz * 0.5f);
+        WorldShape.Box(pose, center, sz * 0.5f, out s);
         return MathUtil.IsFinite(s.Center) && MathUtil.IsFinite(s.Half) && MathUtil.IsFinite(s.AxisX);
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Mirovale.Engine.PhysicsLayer;
 
@@ -14,7 +16,6 @@ public sealed partial class PhysicsSystem
         /// <summary>The pair map's key, from the ids the two had when they met (a collider switched off and on takes a new one).</summary>
         public long Key;
         public PairKind Kind;
-        public int LastStep;
     }
 
     private struct ContactEvent
@@ -26,6 +27,8 @@ public sealed partial class PhysicsSystem
     }
 
     private Pair[] _pairs = new Pair[256];
+    /// <summary>The step each contact was last seen in, beside <see cref="_pairs"/>: the end of a step scans it for contacts that ended.</summary>
+    private int[] _pairSeen = new int[256];
     private int _pairCount;
     private readonly PairMap _pairIndex = new(256);
     private ContactEvent[] _enters = new ContactEvent[64];
@@ -41,7 +44,11 @@ public sealed partial class PhysicsSystem
         if (_enters.Length < colliderCapacity) Array.Resize(ref _enters, colliderCapacity);
         if (_exits.Length < colliderCapacity) Array.Resize(ref _exits, colliderCapacity);
         // A crowded battle keeps two or three contacts a collider (the ground, a neighbour, a weapon).
-        if (_pairs.Length < colliderCapacity * 4) Array.Resize(ref _pairs, colliderCapacity * 4);
+        if (_pairs.Length < colliderCapacity * 4)
+        {
+            Array.Resize(ref _pairs, colliderCapacity * 4);
+            Array.Resize(ref _pairSeen, colliderCapacity * 4);
+        }
         _pairIndex.EnsureCapacity(colliderCapacity * 4);
         GrowSearchChunks(colliderCapacity);
         if (_staleShapes.Length < colliderCapacity) Array.Resize(ref _staleShapes, colliderCapacity);
@@ -123,21 +130,22 @@ public sealed partial class PhysicsSystem
         if (pi >= 0)
         {
             ref var p = ref _pairs[pi];
-            if (p.Kind == kind)
-            {
-                p.LastStep = _step;
-                return;
-            }
+            _pairSeen[pi] = _step;
+            if (p.Kind == kind) return;
             // Turned from trigger to solid or back: the old contact ends, a new one begins.
             if (p.Kind == PairKind.Trigger) AddEvent(ref _exits, ref _exitCount, p.A, p.B, EventKind.TriggerExit, default, default, default, 0f);
             p.Kind = kind;
-            p.LastStep = _step;
         }
         else
         {
-            if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+            if (_pairCount == _pairs.Length)
+            {
+                Array.Resize(ref _pairs, _pairs.Length * 2);
+                Array.Resize(ref _pairSeen, _pairs.Length);
+            }
             long key = Key(a, b);
-            _pairs[_pairCount] = new Pair { A = a, B = b, Key = key, Kind = kind, LastStep = _step };
+            _pairs[_pairCount] = new Pair { A = a, B = b, Key = key, Kind = kind };
+            _pairSeen[_pairCount] = _step;
             SetPairSlot(a, b, key, _pairCount++);
         }
         AddEvent(ref _enters, ref _enterCount, a, b, kind == PairKind.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter,
@@ -154,10 +162,16 @@ public sealed partial class PhysicsSystem
     /// <summary>Contacts not seen in this step end: a trigger exit, or nothing when a side was destroyed.</summary>
     private void EndStaleContacts()
     {
+        var seen = _pairSeen;
+        ref int seen0 = ref MemoryMarshal.GetArrayDataReference(seen);
+        int step = _step;
+        var stepLanes = Vector128.Create(step);
         for (int i = _pairCount - 1; i >= 0; i--)
         {
+            // Most contacts go on: four seen ones at a time are passed over.
+            while (i >= 3 && Vector128.EqualsAll(Vector128.LoadUnsafe(ref seen0, (nuint)(i - 3)), stepLanes)) i -= 4;
+            if (i < 0 || seen[i] == step) continue;
             ref var p = ref _pairs[i];
-            if (p.LastStep == _step) continue;
             bool silent = Going(p.A) || Going(p.B);
             if (p.Kind == PairKind.Trigger && !silent)
                 AddEvent(ref _exits, ref _exitCount, p.A, p.B, EventKind.TriggerExit, default, default, default, 0f);
@@ -189,6 +203,7 @@ public sealed partial class PhysicsSystem
         if (i != last)
         {
             _pairs[i] = _pairs[last];
+            _pairSeen[i] = _pairSeen[last];
             SetPairSlot(_pairs[i].A, _pairs[i].B, _pairs[i].Key, i);
         }
         _pairs[last] = default;

@@ -43,8 +43,12 @@ public sealed partial class PhysicsSystem
     }
     private int[] _bucketStart = new int[2049];
     private int[] _bucketFill = new int[2049];
-    private int[] _bucketOrdinal = new int[2048];
-    private int[] _bucketStamp = new int[2048];
+    /// <summary>A bucket of the hash table: the build that last met it, and its number in that build (read together).</summary>
+    private struct BucketMark
+    {
+        public int Stamp, Ordinal;
+    }
+    private BucketMark[] _bucketMarks = new BucketMark[2048];
     private int _usedCount;
     private int _buildStamp;
     private int[] _large = new int[16];
@@ -60,7 +64,7 @@ public sealed partial class PhysicsSystem
         return (int)c;
     }
 
-    private int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (uint)(_bucketStamp.Length - 1));
+    private int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (uint)(_bucketMarks.Length - 1));
 
     private void BuildGrid()
     {
@@ -98,12 +102,11 @@ public sealed partial class PhysicsSystem
                     e.Bucket = CountIntoBucket(x, z);
                 }
         }
-        int want = _bucketStamp.Length;
+        int want = _bucketMarks.Length;
         while (want < _entryCount * 2) want *= 2;
-        if (want != _bucketStamp.Length)
+        if (want != _bucketMarks.Length)
         {
-            _bucketStamp = new int[want];
-            _bucketOrdinal = new int[want];
+            _bucketMarks = new BucketMark[want];
             _buildStamp++;
             _usedCount = 0;
             for (int e = 0; e < _entryCount; e++)
@@ -145,19 +148,19 @@ public sealed partial class PhysicsSystem
     /// <summary>One more entry in the cell's bucket, numbering the bucket when it is first met; returns its number.</summary>
     private int CountIntoBucket(int cx, int cz)
     {
-        int b = Bucket(cx, cz);
-        if (_bucketStamp[b] != _buildStamp)
+        ref var mark = ref _bucketMarks[Bucket(cx, cz)];
+        if (mark.Stamp != _buildStamp)
         {
-            _bucketStamp[b] = _buildStamp;
+            mark.Stamp = _buildStamp;
             if (_usedCount + 1 >= _bucketStart.Length)
             {
                 Array.Resize(ref _bucketStart, _bucketStart.Length * 2);
                 Array.Resize(ref _bucketFill, _bucketStart.Length);
             }
-            _bucketOrdinal[b] = _usedCount;
+            mark.Ordinal = _usedCount;
             _bucketFill[_usedCount++] = 0;
         }
-        int u = _bucketOrdinal[b];
+        int u = mark.Ordinal;
         _bucketFill[u]++;
         return u;
     }
@@ -193,8 +196,9 @@ public sealed partial class PhysicsSystem
             for (int z = z0; z <= z1; z++)
             {
                 int b = Bucket(x, z);
-                if (_bucketStamp[b] != _buildStamp) continue;
-                int u = _bucketOrdinal[b];
+                ref var mark = ref _bucketMarks[b];
+                if (mark.Stamp != _buildStamp) continue;
+                int u = mark.Ordinal;
                 var entries = _inBuckets;
                 for (int k = _bucketStart[u], end = _bucketStart[u + 1]; k < end; k++)
                 {

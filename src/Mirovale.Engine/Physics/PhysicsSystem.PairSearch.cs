@@ -277,9 +277,8 @@ public sealed partial class PhysicsSystem
     private bool Refreshed(int pair)
     {
         if (pair < 0) return false;
-        ref var p = ref _pairs[pair];
-        if (p.Kind != PairKind.Trigger) return false;
-        p.LastStep = _step;
+        if (_pairs[pair].Kind != PairKind.Trigger) return false;
+        _pairSeen[pair] = _step;
         return true;
     }
 

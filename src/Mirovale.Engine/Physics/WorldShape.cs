@@ -59,10 +59,11 @@ internal struct WorldShape
     }
 
     /// <summary>
-    /// A box given in an object's frame (centre and half-size), placed by the object's world matrix.
+    /// A box given in an object's frame (centre and half-size), placed by the object's world matrix
+    /// straight into <paramref name="s"/> (a collider's placed shape, so nothing is copied twice).
     /// The matrix rows are the object's axes scaled by its scale.
     /// </summary>
-    public static WorldShape Box(in Matrix4x4 m, Vector3 localCenter, Vector3 localHalf)
+    public static void Box(in Matrix4x4 m, Vector3 localCenter, Vector3 localHalf, out WorldShape s)
     {
         var rx = new Vector3(m.M11, m.M12, m.M13);
         var ry = new Vector3(m.M21, m.M22, m.M23);
@@ -70,27 +71,38 @@ internal struct WorldShape
         float sx = rx.Length(), sy = ry.Length(), sz = rz.Length();
         var center = Vector3.Transform(localCenter, m);
         var half = new Vector3(localHalf.X * sx, localHalf.Y * sy, localHalf.Z * sz);
-        var s = new WorldShape { Kind = ShapeKind.Box, Center = center, Half = half };
+        s.Kind = ShapeKind.Box;
+        s.Center = center;
+        s.Half = half;
+        s.Radius = 0f;
         if (rx.Y == 0 && rx.Z == 0 && ry.X == 0 && ry.Z == 0 && rz.X == 0 && rz.Y == 0 && rx.X > 0 && ry.Y > 0 && rz.Z > 0)
         {
             s.AxisAligned = s.Upright = true;
             s.AxisX = Vector3.UnitX; s.AxisY = Vector3.UnitY; s.AxisZ = Vector3.UnitZ;
             s.Min = center - half; s.Max = center + half;
-            return s;
+            return;
         }
-        s.AxisX = sx > 1e-20f ? rx / sx : Vector3.UnitX;
-        s.AxisY = sy > 1e-20f ? ry / sy : Vector3.UnitY;
-        s.AxisZ = sz > 1e-20f ? rz / sz : Vector3.UnitZ;
-        if (s.AxisY.Y > 0.999999f && MathF.Abs(s.AxisX.Y) < 1e-6f)
+        s.AxisAligned = false;
+        var ax = sx > 1e-20f ? rx / sx : Vector3.UnitX;
+        // Turned about the vertical only (how units stand): the y and z axes follow from the x axis,
+        // so only the y axis's height is worked out to tell.
+        float ayY = sy > 1e-20f ? ry.Y / sy : 1f;
+        if (ayY > 0.999999f && MathF.Abs(ax.Y) < 1e-6f)
         {
             s.Upright = true;
             s.AxisY = Vector3.UnitY;
-            s.AxisX = Vector3.Normalize(new Vector3(s.AxisX.X, 0, s.AxisX.Z));
+            s.AxisX = Vector3.Normalize(new Vector3(ax.X, 0, ax.Z));
             s.AxisZ = new Vector3(-s.AxisX.Z, 0, s.AxisX.X);
+        }
+        else
+        {
+            s.Upright = false;
+            s.AxisX = ax;
+            s.AxisY = sy > 1e-20f ? ry / sy : Vector3.UnitY;
+            s.AxisZ = sz > 1e-20f ? rz / sz : Vector3.UnitZ;
         }
         var e = Vector3.Abs(s.AxisX) * half.X + Vector3.Abs(s.AxisY) * half.Y + Vector3.Abs(s.AxisZ) * half.Z;
         s.Min = center - e; s.Max = center + e;
-        return s;
     }
 
     public static WorldShape Sphere(in Matrix4x4 m, Vector3 localCenter, float radius)

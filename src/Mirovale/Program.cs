@@ -21,8 +21,6 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        // The battle's code is compiled on a spare core while the home screen shows.
-        World.WarmCodeInBackground(typeof(World).Assembly, typeof(Game.Human).Assembly, typeof(GameContent).Assembly);
         if (!options.Headless && DesktopHost.WhyNoDisplay() is { } why)
         {
             Console.Error.WriteLine($"Mirovale: cannot open a window ({why}). Run with --headless, or set DISPLAY (for example under xvfb-run).");
@@ -55,10 +53,16 @@ public static class Program
             return 3;
         }
         world.Scenes.LoadNow(0);
+        WarmCode();
         StartDeveloperOptions(world, options);
         host.Run();
         return 0;
     }
+
+    // Once the home screen stands (so the start does not compete for the compiler), the battle's
+    // code is compiled on a spare core while the player looks at it.
+    private static void WarmCode() =>
+        World.WarmCodeInBackground(typeof(World).Assembly, typeof(Game.Human).Assembly, typeof(GameContent).Assembly);
 
     private static void StartDeveloperOptions(World world, CommandLine options)
     {
@@ -74,6 +78,7 @@ public static class Program
     private static int RunHeadless(World world, CommandLine options)
     {
         world.Scenes.LoadNow(0);
+        WarmCode();
         StartDeveloperOptions(world, options);
         int frames = options.Frames ?? CommandLine.DefaultHeadlessFrames;
         new HostLoop(world, FrameClock.Fixed(1f / 60f)).Run(frames: frames);

@@ -53,6 +53,7 @@ public sealed class ScaleSuite : IBenchSuite
                 codeWarm.Wait(TimeSpan.FromMinutes(1));
                 report.Add("battle.scale.code_warm.ms", codeWarm.Elapsed.TotalMilliseconds, "ms");
                 report.Add("battle.scale.code_warm.methods", codeWarm.Methods, "methods");
+                Console.Error.WriteLine($"battle.scale.code_warm: {codeWarm.Methods} methods compiled ahead in {codeWarm.Elapsed.TotalMilliseconds:0} ms, {codeWarm.Refused} left to their first call");
             }
             if (!warmed && !Cold)
             {

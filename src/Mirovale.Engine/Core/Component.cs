@@ -38,11 +38,14 @@ public abstract class Component : EngineObject
     /// <summary>Called when the object's activation in the hierarchy changes, and when the component is being destroyed.</summary>
     internal virtual void ActivationChanged() { }
 
+    /// <summary>The destroy pass switching the component off (a behaviour first leaves the live ones).</summary>
+    internal virtual void SwitchOffForDestroy() => ActivationChanged();
+
     /// <summary>Called by the engine right after the component is created or cloned.</summary>
     internal virtual void EngineCreated() { }
 
-    /// <summary>Counted among the world's live components of its type (in this census), at this place in its type's list.</summary>
-    internal World.TypeCensus? census;
+    /// <summary>Counted among the world's live components of its type (the number of its census; 0 when not counted), at this place in its type's list.</summary>
+    internal ushort censusNumber;
 
     /// <summary>
     /// Set while the final destruction runs so that a behaviour's re-enables during OnDestroy are
@@ -87,6 +90,12 @@ public abstract class Behaviour : Component
     public bool isActiveAndEnabled => live;
 
     internal override void ActivationChanged() => RefreshLive();
+
+    internal override void SwitchOffForDestroy()
+    {
+        RefreshLive();
+        ActivationChanged();
+    }
 
     /// <summary>Engine components (agents, animators, ...) hook here to join or leave their system.</summary>
     internal virtual void LiveChanged(bool isLive) { }

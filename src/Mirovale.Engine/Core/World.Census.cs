@@ -16,8 +16,10 @@ public sealed partial class World
     /// destroyed. A removed one leaves a hole that a later compaction closes, so a death in a
     /// battle of thousands costs no shift of the list.
     /// </summary>
-    internal sealed class TypeCensus
+    private sealed class TypeCensus(int number)
     {
+        /// <summary>From 1 on, in the order the types were first met (what a counted component keeps).</summary>
+        public readonly int Number = number;
         public readonly List<Component?> Members = new();
         public int Live, Holes;
         private long _tailSerial;
@@ -91,23 +93,29 @@ public sealed partial class World
     /// </summary>
     internal void CountCreated(Component c)
     {
-        if (c.census is not null || c is Transform) return;
+        if (c.censusNumber != 0 || c is Transform) return;
         var t = c.GetType();
         if (!_census.TryGetValue(t, out var census))
         {
-            _census[t] = census = new TypeCensus();
+            _census[t] = census = new TypeCensus(_censusByNumber.Count + 1);
+            _censusByNumber.Add(census);
             _typeSetVersion++;
         }
-        c.census = census;
+        // Past the numbers a part can keep (never met in a game), the rest are found by type.
+        c.censusNumber = (ushort)Math.Min(census.Number, ushort.MaxValue);
         census.Add(c);
     }
+
+    // Each census by its number, so a counted part finds its census without a look-up by type:
+    // clearing the field counts off thousands of parts in one pass.
+    private readonly List<TypeCensus> _censusByNumber = new();
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void CountDestroyed(Component c)
     {
-        // The component keeps its census: clearing the field counts off thousands of parts in one pass.
-        if (c.census is not { } census) return;
-        c.census = null;
+        if (c.censusNumber == 0) return;
+        var census = c.censusNumber < ushort.MaxValue ? _censusByNumber[c.censusNumber - 1] : _census[c.GetType()];
+        c.censusNumber = 0;
         census.Remove(c);
         if (census.QueueCompact()) _censusToCompact.Add(census);
     }

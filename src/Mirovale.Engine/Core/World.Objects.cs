@@ -14,9 +14,6 @@ public sealed partial class World
     private readonly SlotList<MonoBehaviour> _updates = new(256), _fixedUpdates = new(256), _lateUpdates = new(256);
     private readonly List<EngineObject> _destroyQueue = new(256);
     private readonly List<EngineObject> _destroyBatch = new(256);
-    // Copies of child and component lists taken while callbacks may change them, reused level by level.
-    private readonly Stack<List<Transform>> _childCopies = new();
-    private readonly Stack<List<Component>> _componentCopies = new();
     private readonly List<(EngineObject Target, float At)> _delayedDestroys = new();
 
     /// <summary>Objects alive now (not destroyed), active or not.</summary>
@@ -245,11 +242,7 @@ public sealed partial class World
     private void DeactivateForDestroy(GameObject go)
     {
         Coroutines.StopAllOn(go);
-        foreach (var c in go.components)
-        {
-            if (c is Behaviour b) b.RefreshLive();
-            c.ActivationChanged();
-        }
+        foreach (var c in go.components) c.SwitchOffForDestroy();
         int from = PushChildren(go.transform);
         for (int i = from, end = _childTop; i < end; i++) DeactivateForDestroy(_childSnaps[i].gameObject);
         PopChildren(from);

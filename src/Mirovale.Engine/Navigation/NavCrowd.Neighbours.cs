@@ -10,6 +10,7 @@ namespace Mirovale.Engine.Navigation;
 internal sealed partial class NavCrowd
 {
     /// <summary>Sorts the agents by cell (counting sort), so a cell's agents sit side by side in memory, in crowd order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildCells(NavGrid g, int n)
     {
         var size = g.Max - g.Min;

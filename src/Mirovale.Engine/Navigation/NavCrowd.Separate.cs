@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Mirovale.Engine.Navigation;
 
@@ -13,6 +14,7 @@ internal sealed partial class NavCrowd
     private int _pairCount;
 
     /// <summary>Lays the agents' touching lists out as one run of pairs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ListPairs(int n)
     {
         int total = 0;
@@ -39,6 +41,7 @@ internal sealed partial class NavCrowd
 
     /// <summary>Resolves remaining overlaps: each pair moves apart by the overlap, the still-standing side moving less.</summary>
     /// <returns>Whether another pass is worth it (some overlap was more than a sliver).</returns>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Separate(NavGrid g, int n, float dt)
     {
         // Positions stay put until every pair has been looked at: read them from the packed copy

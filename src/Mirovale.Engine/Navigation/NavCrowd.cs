@@ -105,6 +105,10 @@ internal sealed partial class NavCrowd
 
     private static float Sane(float v, float fallback) => float.IsFinite(v) && v >= 0f ? v : fallback;
 
+    // The passes that run once a frame (or a few times) are compiled optimised at once: the runtime
+    // would tier them up only after many frames of slower code, and a big battle's first seconds are
+    // when they count.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt)
     {
         var g = _nav.Grid!;
@@ -142,6 +146,7 @@ internal sealed partial class NavCrowd
     private const int Ahead = 12;
 
     /// <summary>Packs every live agent on the mesh, in slot order (taking a spot code moved it to); returns how many.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Gather()
     {
         var agents = _nav.Agents;
@@ -197,6 +202,7 @@ internal sealed partial class NavCrowd
     }
 
     /// <summary>Puts every agent's object where it now stands and turns it the way it walks, in crowd order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBackAll(NavGrid g, int n, float dt)
     {
         var agents = _nav.Agents;
@@ -239,6 +245,7 @@ internal sealed partial class NavCrowd
     }
 
     /// <summary>Group arrival, in crowd order, for the agents that have something to decide (see <see cref="CrowdArrival"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Arrivals(int n)
     {
         Array.Copy(_cflags, _cflagsBefore, n);
@@ -247,6 +254,7 @@ internal sealed partial class NavCrowd
     }
 
     /// <summary>Asks for new paths, in crowd order, for the agents whose corner ahead went out of sight.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EnqueueBlocked(int n)
     {
         var agents = _nav.Agents;

@@ -367,6 +367,7 @@ public sealed class NavMeshSystem : WorldSystem
 
     // ---- the frame ----
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     protected internal override void AfterUpdate(float dt, float unscaledDt)
     {
         FrameNumber++;

@@ -10,7 +10,7 @@ public sealed partial class PhysicsSystem
     // placed, so its shapes are placed once. (Placing them in a pass of their own used to lose to
     // waking the workers; with workers that watch for the frame's calls it pays from a few hundred.)
 
-    /// <summary>Shapes to place before the pass goes to the worker threads (about 40 ns each).</summary>
+    /// <summary>Shapes to place before the pass goes to the worker threads (each takes some tens of nanoseconds).</summary>
     private const int ParallelPlaceShapes = 384;
     /// <summary>Noted colliders a worker takes at a time.</summary>
     private const int PlaceChunk = 96;

@@ -156,7 +156,7 @@ public abstract partial class Human : MonoBehaviour, ICombat
         }
         else
         {
-            navMesh?.PrefetchState();
+            // The agent's run-time state is not read in this pass (the late pass sends the move).
             if (target is { } t) MemoryHint.Object(t.transform, 192);
             _turns?.PrefetchTurn(this);
         }

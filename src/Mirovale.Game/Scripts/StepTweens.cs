@@ -47,8 +47,7 @@ public sealed class StepTweens : WorldSystem
         {
             if (_turns == _turnsOf.Length) Array.Resize(ref _turnsOf, _turns * 2);
             slot = _turns++;
-            var go = unit.gameObject;
-            _turnsOf[slot] = new TurnState { Unit = unit, Object = go, Transform = go.transform };
+            _turnsOf[slot] = new TurnState { Unit = unit, Transform = unit.transform };
             unit.turnSlot = slot;
         }
         ref var turn = ref _turnsOf[slot];
@@ -89,7 +88,6 @@ public sealed class StepTweens : WorldSystem
             {
                 ref readonly var ahead = ref _turnsOf[i + PrefetchAhead];
                 MemoryHint.Object(ahead.Unit);
-                MemoryHint.Object(ahead.Object);
                 MemoryHint.Object(ahead.Transform, 192);
             }
             if (StepTurn(i, dt)) i++;
@@ -107,7 +105,8 @@ public sealed class StepTweens : WorldSystem
     private bool StepTurn(int i, float dt)
     {
         ref var turn = ref _turnsOf[i];
-        if (turn.Unit.IsDestroyed || turn.Object.IsDestroyed) return false;
+        // A unit is destroyed with its object (the destroy pass marks every component), so one check covers both.
+        if (turn.Unit.IsDestroyed) return false;
         var tr = turn.Transform;
         if (!turn.Started)
         {
@@ -155,7 +154,6 @@ public sealed class StepTweens : WorldSystem
     private struct TurnState
     {
         public Human Unit;
-        public GameObject Object;
         public Transform Transform;
         public Quaternion To, From;
         public float Elapsed;

@@ -96,6 +96,24 @@ public class InkTests
         Assert.Equal(1f, bottle.localScale.X, 3);
     }
 
+    [Fact]
+    public void Crediting_kills_in_a_long_battle_allocates_nothing_once_warmed()
+    {
+        using var arena = new DrawArena(level: 40);
+        // At the capacity every credit shows the same number, so only the pulse's restarts are measured.
+        arena.SetInk(400, 400);
+        var allocated = new List<(int Kill, long Bytes)>();
+        for (int kill = 0; kill < 40; kill++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            arena.Ink.UpdateInk(kill % 3 == 0 ? SoldierType.Cavalier : SoldierType.Knight);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            arena.Host.Step(kill % 2 == 0 ? 3 : 40); // a pulse cut short, then one played out
+            if (kill >= 10 && bytes > 0) allocated.Add((kill, bytes));
+        }
+        Assert.Empty(allocated);
+    }
+
     [Theory]
     [InlineData(100, -500, 0)]
     [InlineData(100, 1000, 400)]

@@ -10,9 +10,10 @@ namespace Mirovale.Engine.Tests.Rendering;
 /// hold the same scene and receive the same random changes frame after frame (moves, turns, scale,
 /// colours, hidden parts, materials, model swaps, switching off, re-parenting into and out of units,
 /// copies, destruction, group spheres, shadows switched, parts turning inside a unit; effects
-/// bursting, emitting, stopped, cleared, switched off, copied and destroyed); one reuses, the other
-/// works everything out afresh each build, and every frame both must list exactly the same
-/// instances, pictures, shadows and particles.
+/// bursting, emitting, stopped, cleared, switched off, copied and destroyed), seen by a camera that
+/// draws every layer and one that leaves a layer out; one reuses, the other works everything out
+/// afresh each build, and every frame both must list exactly the same instances, pictures, shadows
+/// and particles in each view.
 /// </summary>
 public class RenderReuseTests
 {
@@ -53,6 +54,17 @@ public class RenderReuseTests
             look.AddComponent<MeshRenderer>().model = i % 3 == 0 ? RenderListTests.Unit : Arrow;
             scene.Loose.Add(shot);
         }
+        // A second view that leaves out layer 5: some units' roots (so their far looks), some units'
+        // bodies and some shots' looks are on it.
+        var side = new GameObject("Side Camera");
+        side.transform.position = new Vector3(6, 8, -10);
+        side.transform.eulerAngles = new Vector3(35, -20, 0);
+        var sideCam = side.AddComponent<Camera>();
+        sideCam.depth = 1;
+        sideCam.cullingMask = ~(1 << 5);
+        for (int i = 0; i < scene.Units.Count; i += 4) scene.Units[i].layer = 5;
+        for (int i = 1; i < scene.Units.Count; i += 4) scene.Units[i].transform.GetChild(0).gameObject.layer = 5;
+        for (int i = 0; i < scene.Loose.Count; i += 3) RendererOf(scene.Loose[i]).gameObject.layer = 5;
         // Effects that burst now and then, stream, or stay idle until told.
         for (int i = 0; i < 8; i++)
         {

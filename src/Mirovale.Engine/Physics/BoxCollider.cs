@@ -10,23 +10,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            settings++;
-        }
+        set => SetSetting(ref _center, value);
     }
 
     public Vector3 size
     {
         get => _size;
-        set
-        {
-            if (_size == value) return;
-            _size = value;
-            settings++;
-        }
+        set => SetSetting(ref _size, value);
     }
 
     private protected override bool SizeUsable() =>

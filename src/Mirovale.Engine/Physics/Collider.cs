@@ -41,6 +41,22 @@ public abstract class Collider : Component
     [NotCloned] internal int settings;
     [NotCloned] private int _builtSettings;
 
+    // A setting changes when its bits do: -0 after +0 is a change (the shape is placed with it), a
+    // NaN written again is not.
+    private protected void SetSetting(ref Vector3 field, Vector3 value)
+    {
+        if (MathUtil.SameBits(field, value)) return;
+        field = value;
+        settings++;
+    }
+
+    private protected void SetSetting(ref float field, float value)
+    {
+        if (BitConverter.SingleToInt32Bits(field) == BitConverter.SingleToInt32Bits(value)) return;
+        field = value;
+        settings++;
+    }
+
     [NotCloned] internal PhysicsSystem? system;
     [NotCloned] internal int slot = -1;
     [NotCloned] internal int id;

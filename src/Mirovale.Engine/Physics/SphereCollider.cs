@@ -11,23 +11,13 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            settings++;
-        }
+        set => SetSetting(ref _center, value);
     }
 
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            settings++;
-        }
+        set => SetSetting(ref _radius, value);
     }
 
     private protected override bool SizeUsable() => MathUtil.IsFinite(center) && float.IsFinite(radius) && radius >= 0;

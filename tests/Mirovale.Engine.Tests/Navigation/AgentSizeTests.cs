@@ -155,20 +155,7 @@ public class AgentSizeTests
             int sx, sz, gx, gz;
             do { (sx, sz) = CellOf(Anywhere(rng)); } while (!Fits(sx, sz, r));
             do { (gx, gz) = CellOf(Anywhere(rng)); } while (!Fits(gx, gz, r));
-            var reach = new bool[n * n];
-            var queue = new Queue<(int, int)>();
-            reach[sz * n + sx] = true;
-            queue.Enqueue((sx, sz));
-            while (queue.Count > 0)
-            {
-                var (x, z) = queue.Dequeue();
-                foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-                    if (Fits(x + dx, z + dz, r) && !reach[(z + dz) * n + x + dx])
-                    {
-                        reach[(z + dz) * n + x + dx] = true;
-                        queue.Enqueue((x + dx, z + dz));
-                    }
-            }
+            var reach = Flood(n, sx, sz, (x, z) => Fits(x, z, r));
             agent.Warp(Centre(sx, sz));
             var path = new NavMeshPath();
             Assert.True(agent.CalculatePath(Centre(gx, gz), path));
@@ -203,20 +190,7 @@ public class AgentSizeTests
             var want = Anywhere(rng);
             var (gx, gz) = CellOf(want);
             if (!Fits(sx, sz, r)) continue;
-            var reach = new bool[n * n];
-            var queue = new Queue<(int, int)>();
-            reach[sz * n + sx] = true;
-            queue.Enqueue((sx, sz));
-            while (queue.Count > 0)
-            {
-                var (x, z) = queue.Dequeue();
-                foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-                    if (Fits(x + dx, z + dz, r) && !reach[(z + dz) * n + x + dx])
-                    {
-                        reach[(z + dz) * n + x + dx] = true;
-                        queue.Enqueue((x + dx, z + dz));
-                    }
-            }
+            var reach = Flood(n, sx, sz, (x, z) => Fits(x, z, r));
             if ((uint)gx < (uint)n && (uint)gz < (uint)n && reach[gz * n + gx]) continue; // only goals out of its reach
             // The nearest point of any cell it can get to.
             float best = float.MaxValue;
@@ -240,5 +214,25 @@ public class AgentSizeTests
             sent++;
         }
         Assert.Equal(12, sent);
+    }
+
+    /// <summary>The cells reached from (sx, sz) by side steps (no diagonals) through cells that <paramref name="fits"/> accepts.</summary>
+    private static bool[] Flood(int n, int sx, int sz, Func<int, int, bool> fits)
+    {
+        var reach = new bool[n * n];
+        var queue = new Queue<(int, int)>();
+        reach[sz * n + sx] = true;
+        queue.Enqueue((sx, sz));
+        while (queue.Count > 0)
+        {
+            var (x, z) = queue.Dequeue();
+            foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                if (fits(x + dx, z + dz) && !reach[(z + dz) * n + x + dx])
+                {
+                    reach[(z + dz) * n + x + dx] = true;
+                    queue.Enqueue((x + dx, z + dz));
+                }
+        }
+        return reach;
     }
 }

@@ -15,6 +15,7 @@ namespace Mirovale.Engine.Tests.Navigation;
 public class AgentSizeTests
 {
     private const float Half = 12f, Cell = 0.5f;
+    private const int Cells = (int)(2 * Half / Cell); // cells along a side of the field
     // More sizes than the navigation keeps at once (eighths of a cell, so each is a size of its own exactly).
     private static readonly float[] Radii = [0f, 0.125f, 0.25f, 0.4375f, 0.5f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f];
 
@@ -140,10 +141,8 @@ public class AgentSizeTests
         var rock = Build(seed, rock: true)!;
         host.Step();
         var nav = NavMesh.System;
-        int n = (int)(2 * Half / Cell);
-        Vector3 Centre(int x, int z) => new(-Half + (x + 0.5f) * Cell, 0, -Half + (z + 0.5f) * Cell);
-        (int, int) CellOf(Vector3 p) => ((int)MathF.Floor((p.X + Half) / Cell), (int)MathF.Floor((p.Z + Half) / Cell));
-        bool Fits(int x, int z, float r) => (uint)x < (uint)n && (uint)z < (uint)n && nav.IsWalkable(Centre(x, z)) && nav.ClearanceAt(Centre(x, z)) >= r;
+        const int n = Cells;
+        bool Fits(int x, int z, float r) => FitsIn(nav, x, z, r);
         var agent = Nav.Agent(Vector3.Zero);
         var rng = new System.Random(seed);
         int checkedPaths = 0, partial = 0;
@@ -177,10 +176,8 @@ public class AgentSizeTests
         Build(seed, rock: false);
         host.Step();
         var nav = NavMesh.System;
-        int n = (int)(2 * Half / Cell);
-        Vector3 Centre(int x, int z) => new(-Half + (x + 0.5f) * Cell, 0, -Half + (z + 0.5f) * Cell);
-        (int, int) CellOf(Vector3 p) => ((int)MathF.Floor((p.X + Half) / Cell), (int)MathF.Floor((p.Z + Half) / Cell));
-        bool Fits(int x, int z, float r) => (uint)x < (uint)n && (uint)z < (uint)n && nav.IsWalkable(Centre(x, z)) && nav.ClearanceAt(Centre(x, z)) >= r;
+        const int n = Cells;
+        bool Fits(int x, int z, float r) => FitsIn(nav, x, z, r);
         var rng = new System.Random(seed);
         int sent = 0;
         for (int k = 0; sent < 12 && k < 500; k++)
@@ -215,6 +212,14 @@ public class AgentSizeTests
         }
         Assert.Equal(12, sent);
     }
+
+    private static Vector3 Centre(int x, int z) => new(-Half + (x + 0.5f) * Cell, 0, -Half + (z + 0.5f) * Cell);
+
+    private static (int, int) CellOf(Vector3 p) => ((int)MathF.Floor((p.X + Half) / Cell), (int)MathF.Floor((p.Z + Half) / Cell));
+
+    /// <summary>The cell is on the field, walkable, and leaves an agent of radius <paramref name="r"/> room.</summary>
+    private static bool FitsIn(NavMeshSystem nav, int x, int z, float r) =>
+        (uint)x < Cells && (uint)z < Cells && nav.IsWalkable(Centre(x, z)) && nav.ClearanceAt(Centre(x, z)) >= r;
 
     /// <summary>The cells reached from (sx, sz) by side steps (no diagonals) through cells that <paramref name="fits"/> accepts.</summary>
     private static bool[] Flood(int n, int sx, int sz, Func<int, int, bool> fits)

@@ -223,7 +223,7 @@ internal sealed partial class NavCrowd
                 // Read before the position is written (which leaves the rotation as it is), so the
                 // read finds the transform clean and the two writes mark it dirty once.
                 var now = t.rotation;
-                if (SameBits(now, _crot[k])) { turns = _cturns[k]; turn = _cturn[k]; }
+                if (MathUtil.SameBits(now, _crot[k])) { turns = _cturns[k]; turn = _cturn[k]; }
                 else turns = TurnFrom(a, in s, now, dt, out turn);
             }
             NavMeshSystem.WriteBack(a, ref s, force: false);
@@ -604,8 +604,6 @@ internal sealed partial class NavCrowd
         /// <summary>A length in half cells.</summary>
         public float InHalfCells(float len) => Exact ? len * (Inverse * 2f) : len / (CellSize * 0.5f);
     }
-
-    private static bool SameBits(Quaternion a, Quaternion b) => MathUtil.SameBits(a, b);
 
     /// <summary>The rotation one step turns the agent to from <paramref name="now"/>, towards where it walks; false when the turn is too small to take.</summary>
     private static bool TurnFrom(NavMeshAgent a, in NavAgentState s, Quaternion now, float dt, out Quaternion next)

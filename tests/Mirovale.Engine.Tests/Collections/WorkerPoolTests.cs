@@ -109,8 +109,10 @@ public class WorkerPoolTests
         using var pool = new WorkerPool(4);
         var work = new Squares(4096);
         var slow = new SlowLastChunk();
-        pool.For(work, 4096, 64);
-        pool.For(slow, 4096, 64);
+        // Warmed past the runtime's recompiles (after 30 calls) and through the caller's sleep on a
+        // busy machine, so one-time set-up of either lands before the count.
+        for (int i = 0; i < 40; i++) pool.For(work, 4096, 64);
+        for (int i = 0; i < 40; i++) pool.For(slow, 4096, 64);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) pool.For(work, 4096, 64);
         for (int i = 0; i < 20; i++) pool.For(slow, 4096, 64);
